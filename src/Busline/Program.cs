@@ -1,10 +1,8 @@
 namespace Busline;
 
+/// <summary>Entry point: the command line decides between the window, a script and a headless run.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Busline: the game window is not built yet; run the tests with 'dotnet test'.");
-        return 0;
-    }
+    public static int Main(string[] args) =>
+        GameCommandLine.Run(args, Console.Out, Console.Error, options => GameLauncher.Run(options, Console.Out, Console.Error));
 }

@@ -21,22 +21,26 @@ public static class MathUtil
     /// <summary>Euler angles in degrees, each in [0, 360), of a rotation.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
+        // Read the angles off the rotated basis, so this stays the exact inverse of Euler() whatever
+        // the quaternion's internal conventions: R = Ry * Rx * Rz.
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries for q = qy * qx * qz.
-        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        var u = Vector3.Transform(Vector3.UnitY, q);
+        var sinX = Math.Clamp(-f.Y, -1f, 1f);
         float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        if (MathF.Abs(sinX) > 0.99999f)
         {
             // Gimbal lock: put all of the remaining rotation into yaw.
             x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = 2f * MathF.Atan2(q.Y, q.W);
+            y = MathF.Atan2(-r.Z, r.X);
             z = 0f;
         }
         else
         {
             x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            y = MathF.Atan2(f.X, f.Z);
+            z = MathF.Atan2(r.Y, u.Y);
         }
 
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));

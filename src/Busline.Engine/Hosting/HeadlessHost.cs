@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Busline.Engine;
 
 /// <summary>
@@ -88,6 +90,97 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>An object by path that must exist.</summary>
     public SceneObject Get(string path) =>
         Find(path) ?? throw new InvalidOperationException($"No object at '{path}' in scene '{Scene.Name}'.");
+
+    /// <summary>
+    /// Clicks the first active, interactable button bound to an operation (and argument, when given): presses
+    /// it, runs a frame, releases it, runs a frame. False, running no frame, when there is no such button.
+    /// </summary>
+    public bool Click(string operation, string? argument = null)
+    {
+        var session = Engine.Ui.PressButton(operation, argument);
+        if (session is null)
+        {
+            return false;
+        }
+
+        RunFrame();
+        Engine.Ui.ReleaseHeld(session);
+        RunFrame();
+        return true;
+    }
+
+    /// <summary>Presses and holds a button by operation (a pedal), then runs a frame. False, running no frame,
+    /// when there is no such button.</summary>
+    public bool Press(string operation, string? argument = null)
+    {
+        if (!Engine.Ui.Press(operation, argument))
+        {
+            return false;
+        }
+
+        RunFrame();
+        return true;
+    }
+
+    /// <summary>Releases a button held by <see cref="Press"/>, then runs a frame. False, running no frame,
+    /// when no such button is held.</summary>
+    public bool Release(string operation, string? argument = null)
+    {
+        if (!Engine.Ui.Release(operation, argument))
+        {
+            return false;
+        }
+
+        RunFrame();
+        return true;
+    }
+
+    /// <summary>
+    /// Presses the real pointer at <paramref name="from"/> for a frame, moves it in a straight line to
+    /// <paramref name="to"/> over the frames that <paramref name="seconds"/> take (at least one), and
+    /// releases it there for a frame. Screen pixels.
+    /// </summary>
+    public void PointerDrag(Vector2 from, Vector2 to, double seconds)
+    {
+        var frames = Math.Max(1, (int)Math.Ceiling((seconds / FrameTime) - 1e-9));
+        Engine.Input.SetPointer(from, true);
+        RunFrame();
+        for (var i = 1; i <= frames; i++)
+        {
+            Engine.Input.SetPointer(Vector2.Lerp(from, to, (float)i / frames), true);
+            RunFrame();
+        }
+
+        Engine.Input.SetPointer(to, false);
+        RunFrame();
+    }
+
+    /// <summary>
+    /// Drags the widget at a scene path with the real pointer from the centre of its rectangle by
+    /// <paramref name="screenDelta"/> pixels over <paramref name="seconds"/> (see <see cref="PointerDrag"/>).
+    /// False when there is no active object with a <see cref="UiElement"/> at that path.
+    /// </summary>
+    public bool DragWidget(string path, Vector2 screenDelta, double seconds)
+    {
+        var element = Find(path)?.GetComponent<UiElement>();
+        if (element is null || !element.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var start = element.ScreenRect.Center;
+        PointerDrag(start, start + screenDelta, seconds);
+        return true;
+    }
+
+    /// <summary>Presses the real pointer at a screen point for a frame and releases it there for a frame.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Engine.Input.SetPointer(screenPoint, true);
+        RunFrame();
+        Engine.Input.SetPointer(screenPoint, false);
+        RunFrame();
+    }
 
     public void Dispose()
     {

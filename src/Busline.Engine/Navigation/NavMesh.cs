@@ -28,6 +28,9 @@ public sealed class NavMesh
     private const float InsideTolerance = 1e-4f;
     private const int MaxGridSide = 1024;
 
+    // Re-searching a cell for a gain below a millimetre is not worth it and guards against float churn.
+    private const float ImprovementEpsilon = 1e-3f;
+
     private readonly string[] areaNames;
 
     private readonly int[] cellFirstVertex;
@@ -61,23 +64,27 @@ public sealed class NavMesh
     private readonly int[] bucketFirst;
     private readonly int[] bucketCells;
 
-    // Search state, valid for a cell only while its stamp equals the current generation.
+    private readonly int[] linkSource;
+
+    // Search state per link, meaning "entered the link's target cell through this portal". Entries are
+    // valid only while their stamp equals the current generation, so nothing is cleared per query.
     private readonly int[] openStamp;
     private readonly int[] closedStamp;
-    private readonly int[] visitStamp;
     private readonly float[] costSoFar;
     private readonly float[] estimate;
     private readonly float[] entryX;
     private readonly float[] entryZ;
     private readonly int[] parentLink;
-    private readonly int[] parentCell;
-    private readonly int[] heapCell;
+    private readonly int[] heapLink;
     private readonly float[] heapKey;
     private readonly int[] heapIndex;
     private int heapCount;
     private int generation;
 
-    // Corridor of the last search and its portals; portal 0 is the start, the last one the end.
+    // Per cell: cells already looked at by the current SamplePosition.
+    private readonly int[] visitStamp;
+
+    // Cells along the last path and the portals between them; portal 0 is the start, the last the end.
     private readonly int[] corridor;
     private readonly float[] portalLeftX;
     private readonly float[] portalLeftZ;
@@ -148,23 +155,34 @@ public sealed class NavMesh
 
         BuildGrid(minX, minZ, maxX, maxZ, out gridMinX, out gridMinZ, out inverseBucketSize, out gridWidth, out gridHeight, out bucketFirst, out bucketCells);
 
-        openStamp = new int[cellCount];
-        closedStamp = new int[cellCount];
+        var linkCount = linkTarget.Length;
+        linkSource = new int[linkCount];
+        for (var c = 0; c < cellCount; c++)
+        {
+            for (var l = cellFirstLink[c]; l < cellFirstLink[c + 1]; l++)
+            {
+                linkSource[l] = c;
+            }
+        }
+
+        openStamp = new int[linkCount];
+        closedStamp = new int[linkCount];
+        costSoFar = new float[linkCount];
+        estimate = new float[linkCount];
+        entryX = new float[linkCount];
+        entryZ = new float[linkCount];
+        parentLink = new int[linkCount];
+        heapLink = new int[linkCount];
+        heapKey = new float[linkCount];
+        heapIndex = new int[linkCount];
         visitStamp = new int[cellCount];
-        costSoFar = new float[cellCount];
-        estimate = new float[cellCount];
-        entryX = new float[cellCount];
-        entryZ = new float[cellCount];
-        parentLink = new int[cellCount];
-        parentCell = new int[cellCount];
-        heapCell = new int[cellCount];
-        heapKey = new float[cellCount];
-        heapIndex = new int[cellCount];
-        corridor = new int[cellCount];
-        portalLeftX = new float[cellCount + 1];
-        portalLeftZ = new float[cellCount + 1];
-        portalRightX = new float[cellCount + 1];
-        portalRightZ = new float[cellCount + 1];
+
+        // A path enters each portal at most once, so it has at most linkCount + 1 cells.
+        corridor = new int[linkCount + 1];
+        portalLeftX = new float[linkCount + 2];
+        portalLeftZ = new float[linkCount + 2];
+        portalRightX = new float[linkCount + 2];
+        portalRightZ = new float[linkCount + 2];
     }
 
     /// <summary>Number of convex cells the mesh is made of.</summary>
@@ -303,13 +321,15 @@ public sealed class NavMesh
             corridor[0] = start.Cell;
             portalCount = 2;
         }
-        else if (Search(start.Cell, start.Position, end.Cell, end.Position, areaMask))
-        {
-            portalCount = CollectPortals(end.Cell);
-        }
         else
         {
-            return false;
+            var lastLink = Search(start.Cell, start.Position, end.Cell, end.Position, areaMask);
+            if (lastLink < 0)
+            {
+                return false;
+            }
+
+            portalCount = CollectPortals(start.Cell, lastLink);
         }
 
         SetPortal(0, start.Position.X, start.Position.Z, start.Position.X, start.Position.Z);
@@ -320,99 +340,108 @@ public sealed class NavMesh
     }
 
     /// <summary>
-    /// A* over cells. A cell is entered at the point of its portal that lies on the way to the goal (where
-    /// the line from the previous entry point to the goal, or to its mirror image, meets the portal), so
-    /// costs follow the real walking distance far better than cell centres or portal midpoints would on
-    /// long road cells.
+    /// A* whose states are portals: "entered this cell through that portal, at this point". Keying the
+    /// search on cells alone goes wrong on long road cells, which are entered at points far apart and
+    /// would keep only whichever entry looked best first. The entry point on a portal is where the line
+    /// from the previous entry point to the goal (or to its mirror image) meets it, so costs follow the
+    /// real walking distance far better than portal midpoints would.
     /// </summary>
-    private bool Search(int startCell, Vector3 startPosition, int goalCell, Vector3 goalPosition, int areaMask)
+    /// <returns>The portal through which the goal cell was entered, or -1 if it cannot be reached.</returns>
+    private int Search(int startCell, Vector3 startPosition, int goalCell, Vector3 goalPosition, int areaMask)
     {
         var stamp = NextGeneration();
-        float gx = goalPosition.X, gz = goalPosition.Z;
         heapCount = 0;
-        openStamp[startCell] = stamp;
-        costSoFar[startCell] = 0f;
-        entryX[startCell] = startPosition.X;
-        entryZ[startCell] = startPosition.Z;
-        parentCell[startCell] = -1;
-        estimate[startCell] = Length(gx - startPosition.X, gz - startPosition.Z);
-        Push(startCell);
+        float gx = goalPosition.X, gz = goalPosition.Z;
+        for (var l = cellFirstLink[startCell]; l < cellFirstLink[startCell + 1]; l++)
+        {
+            if (((areaMask >> cellArea[linkTarget[l]]) & 1) != 0)
+            {
+                Reach(l, -1, startPosition.X, startPosition.Z, 0f, gx, gz, stamp);
+            }
+        }
 
         while (heapCount > 0)
         {
-            var cell = Pop();
+            var link = Pop();
+            var cell = linkTarget[link];
             if (cell == goalCell)
             {
-                return true;
+                return link;
             }
 
-            closedStamp[cell] = stamp;
-            float ex = entryX[cell], ez = entryZ[cell], cost = costSoFar[cell];
+            closedStamp[link] = stamp;
+            var cameFrom = linkSource[link];
+            float ex = entryX[link], ez = entryZ[link], cost = costSoFar[link];
             for (var l = cellFirstLink[cell]; l < cellFirstLink[cell + 1]; l++)
             {
                 var next = linkTarget[l];
-                if (closedStamp[next] == stamp || ((areaMask >> cellArea[next]) & 1) == 0)
+                if (next != cameFrom && ((areaMask >> cellArea[next]) & 1) != 0)
                 {
-                    continue;
+                    Reach(l, link, ex, ez, cost, gx, gz, stamp);
                 }
-
-                float rx = linkRightX[l], rz = linkRightZ[l];
-                float ux = linkLeftX[l] - rx, uz = linkLeftZ[l] - rz;
-                float erx = ex - rx, erz = ez - rz, grx = gx - rx, grz = gz - rz;
-                var inverseLengthSquared = 1f / (ux * ux + uz * uz);
-                var entryAlong = (erx * ux + erz * uz) * inverseLengthSquared;
-                var goalAlong = (grx * ux + grz * uz) * inverseLengthSquared;
-                var entryOff = MathF.Abs(erx * uz - erz * ux);
-                var goalOff = MathF.Abs(grx * uz - grz * ux);
-                var offSum = entryOff + goalOff;
-                var t = offSum > 0f ? entryAlong + (goalAlong - entryAlong) * (entryOff / offSum) : entryAlong;
-                t = Math.Clamp(t, 0f, 1f);
-                var px = rx + ux * t;
-                var pz = rz + uz * t;
-                var nextCost = cost + Length(px - ex, pz - ez);
-                var nextEstimate = nextCost + Length(gx - px, gz - pz);
-
-                var reached = openStamp[next] == stamp;
-                if (reached && nextEstimate >= estimate[next])
-                {
-                    continue;
-                }
-
-                openStamp[next] = stamp;
-                costSoFar[next] = nextCost;
-                estimate[next] = nextEstimate;
-                entryX[next] = px;
-                entryZ[next] = pz;
-                parentCell[next] = cell;
-                parentLink[next] = l;
-                SiftUp(reached ? heapIndex[next] : heapCount++, next, nextEstimate);
             }
         }
 
-        return false;
+        return -1;
     }
 
-    /// <summary>Walks back from the goal, filling the corridor and portals 1..n-2; returns the portal count n.</summary>
-    private int CollectPortals(int goalCell)
+    /// <summary>Offers the state "through portal <paramref name="link"/>" coming from entry point (ex, ez).</summary>
+    private void Reach(int link, int parent, float ex, float ez, float cost, float gx, float gz, int stamp)
     {
-        var length = 0;
-        for (var c = goalCell; c >= 0; c = parentCell[c])
+        float rx = linkRightX[link], rz = linkRightZ[link];
+        float ux = linkLeftX[link] - rx, uz = linkLeftZ[link] - rz;
+        float erx = ex - rx, erz = ez - rz, grx = gx - rx, grz = gz - rz;
+        var inverseLengthSquared = 1f / (ux * ux + uz * uz);
+        var entryAlong = (erx * ux + erz * uz) * inverseLengthSquared;
+        var goalAlong = (grx * ux + grz * uz) * inverseLengthSquared;
+        var entryOff = MathF.Abs(erx * uz - erz * ux);
+        var goalOff = MathF.Abs(grx * uz - grz * ux);
+        var offSum = entryOff + goalOff;
+        var t = offSum > 0f ? entryAlong + (goalAlong - entryAlong) * (entryOff / offSum) : entryAlong;
+        t = Math.Clamp(t, 0f, 1f);
+        var px = rx + ux * t;
+        var pz = rz + uz * t;
+        var nextCost = cost + Length(px - ex, pz - ez);
+        var nextEstimate = nextCost + Length(gx - px, gz - pz);
+
+        var reached = openStamp[link] == stamp;
+        if (reached && nextEstimate >= estimate[link] - ImprovementEpsilon)
         {
-            length++;
+            return;
         }
 
-        var i = length - 1;
-        for (var c = goalCell; c >= 0; c = parentCell[c], i--)
+        // Entry points depend on the way a portal was reached, so a closed state can still improve.
+        var inHeap = reached && closedStamp[link] != stamp;
+        closedStamp[link] = 0;
+        openStamp[link] = stamp;
+        costSoFar[link] = nextCost;
+        estimate[link] = nextEstimate;
+        entryX[link] = px;
+        entryZ[link] = pz;
+        parentLink[link] = parent;
+        SiftUp(inHeap ? heapIndex[link] : heapCount++, link, nextEstimate);
+    }
+
+    /// <summary>
+    /// Walks back from the last portal, filling the corridor and portals 1..n-2; returns the portal count n.
+    /// </summary>
+    private int CollectPortals(int startCell, int lastLink)
+    {
+        var links = 0;
+        for (var l = lastLink; l >= 0; l = parentLink[l])
         {
-            corridor[i] = c;
-            if (i > 0)
-            {
-                var l = parentLink[c];
-                SetPortal(i, linkLeftX[l], linkLeftZ[l], linkRightX[l], linkRightZ[l]);
-            }
+            links++;
         }
 
-        return length + 1;
+        corridor[0] = startCell;
+        var i = links;
+        for (var l = lastLink; l >= 0; l = parentLink[l], i--)
+        {
+            corridor[i] = linkTarget[l];
+            SetPortal(i, linkLeftX[l], linkLeftZ[l], linkRightX[l], linkRightZ[l]);
+        }
+
+        return links + 2;
     }
 
     private void SetPortal(int index, float leftX, float leftZ, float rightX, float rightZ)
@@ -682,15 +711,13 @@ public sealed class NavMesh
         return ++generation;
     }
 
-    private void Push(int cell) => SiftUp(heapCount++, cell, estimate[cell]);
-
     private int Pop()
     {
-        var top = heapCell[0];
+        var top = heapLink[0];
         var count = --heapCount;
         if (count > 0)
         {
-            var cell = heapCell[count];
+            var last = heapLink[count];
             var key = heapKey[count];
             var i = 0;
             while (true)
@@ -711,21 +738,21 @@ public sealed class NavMesh
                     break;
                 }
 
-                heapCell[i] = heapCell[child];
+                heapLink[i] = heapLink[child];
                 heapKey[i] = heapKey[child];
-                heapIndex[heapCell[i]] = i;
+                heapIndex[heapLink[i]] = i;
                 i = child;
             }
 
-            heapCell[i] = cell;
+            heapLink[i] = last;
             heapKey[i] = key;
-            heapIndex[cell] = i;
+            heapIndex[last] = i;
         }
 
         return top;
     }
 
-    private void SiftUp(int i, int cell, float key)
+    private void SiftUp(int i, int link, float key)
     {
         while (i > 0)
         {
@@ -735,15 +762,15 @@ public sealed class NavMesh
                 break;
             }
 
-            heapCell[i] = heapCell[parent];
+            heapLink[i] = heapLink[parent];
             heapKey[i] = heapKey[parent];
-            heapIndex[heapCell[i]] = i;
+            heapIndex[heapLink[i]] = i;
             i = parent;
         }
 
-        heapCell[i] = cell;
+        heapLink[i] = link;
         heapKey[i] = key;
-        heapIndex[cell] = i;
+        heapIndex[link] = i;
     }
 
     private static float Cross(float ax, float az, float bx, float bz) => ax * bz - az * bx;

@@ -1,7 +1,136 @@
+using System.Numerics;
+
 namespace Busline.Engine;
 
-/// <summary>Placeholder: a collider attached to a scene object.</summary>
+/// <summary>
+/// A shape that takes part in contacts and ray casts. A collider with no <see cref="RigidBody"/> on its
+/// object or any ancestor is static scenery; otherwise it moves with that body (a bus is one body with
+/// several child colliders). Only active, enabled colliders exist for the physics world.
+/// </summary>
 public abstract class Collider : Component
 {
+    // ---- physics-world bookkeeping ---------------------------------------------------------------------
+    internal int WorldSlot = -1;
+    internal int Id;
+    internal bool Registered;
+
+    /// <summary>The body this collider moved with in the last step (or at registration).</summary>
+    internal RigidBody? CachedBody;
+
+    internal LocalShape Local;
+    internal WorldShape World;
+    internal int QueryStamp;
+
+    // Static colliders re-read their shape only when the transform or a shape setting changed.
+    internal bool HasStaticPose;
+    internal Vector3 LastPosition;
+    internal Quaternion LastRotation;
+    internal Vector3 LastScale;
+    internal int LastShapeVersion;
+
+    private protected Collider()
+    {
+    }
+
+    /// <summary>
+    /// A trigger reports overlaps (begin, stay, end) but never pushes anything. Triggers meet any collider
+    /// as long as one of the two has a rigid body.
+    /// </summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>The enabled rigid body on this object or its nearest ancestor that has one; null for static scenery.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var list = t.SceneObject.ComponentList;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is RigidBody rb && rb.Enabled && !rb.IsDestroyed)
+                    {
+                        return rb;
+                    }
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The world-space axis-aligned box around the collider, from its transform as it is now.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            LiveShape(out var s);
+            return new Bounds(s.Center, s.Extents * 2f);
+        }
+    }
+
+    /// <summary>The point on or in the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        LiveShape(out var s);
+        return Geometry.ClosestPoint(s, point);
+    }
+
+    /// <summary>Bumped by shape setters, so static colliders notice changes without re-reading every step.</summary>
+    internal int ShapeVersion { get; private protected set; }
+
+    internal abstract ShapeKind Kind { get; }
+
+    /// <summary>Shape centre in the collider's own (unscaled) local space.</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    /// <summary>Box half extents or sphere radius in world units for a lossy scale.</summary>
+    internal abstract void ScaledSize(Vector3 lossyScale, out Vector3 half, out float radius);
+
+    /// <summary>
+    /// The shape in the frame of a body at <paramref name="bodyPosition"/>/<paramref name="bodyRotation"/>,
+    /// or in world space when <paramref name="body"/> is null.
+    /// </summary>
+    internal void ComputeLocal(RigidBody? body, Vector3 bodyPosition, Quaternion bodyRotation, out LocalShape local)
+    {
+        var t = Transform;
+        var scale = t.LossyScale;
+        local = default;
+        local.Kind = Kind;
+        ScaledSize(scale, out local.Half, out local.Radius);
+        var centerOffset = LocalCenter * scale;
+        if (body is not null && body.Transform == t)
+        {
+            local.Offset = centerOffset;
+            local.Rotation = Quaternion.Identity;
+            local.Aligned = true;
+            return;
+        }
+
+        var rot = t.Rotation;
+        var center = t.Position + Vector3.Transform(centerOffset, rot);
+        if (body is null)
+        {
+            local.Offset = center;
+            local.Rotation = rot;
+            return;
+        }
+
+        var inv = Quaternion.Conjugate(bodyRotation);
+        local.Offset = Vector3.Transform(center - bodyPosition, inv);
+        local.Rotation = Quaternion.Normalize(inv * rot);
+    }
+
+    /// <summary>The world shape from the transform as it is now, ignoring the physics world's cache.</summary>
+    internal void LiveShape(out WorldShape shape)
+    {
+        ComputeLocal(null, Vector3.Zero, Quaternion.Identity, out var local);
+        Geometry.Place(local, Vector3.Zero, Quaternion.Identity, out shape);
+    }
+
+    internal override void EngineEnabled() => Engine.Physics.AddCollider(this);
+
+    internal override void EngineDisabled() => Engine.Physics.RemoveCollider(this);
+
+    internal override void EngineDestroyed() => Engine.Physics.RemoveCollider(this);
 }

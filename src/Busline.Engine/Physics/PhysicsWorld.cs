@@ -1,15 +1,1328 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Busline.Engine;
 
-/// <summary>Placeholder: the physics world.</summary>
+/// <summary>
+/// Rigid bodies, colliders, contacts and queries of one engine. The city is flat, so solid contacts are
+/// resolved in the ground plane (x/z); two colliders touch only where their vertical extents overlap too.
+/// <para>
+/// One step: read body poses, integrate forces, place body colliders, find nearby pairs in a hashed
+/// uniform grid, stop fast bodies at the first contact along their path, push dynamic bodies out of
+/// solids, write the poses back, then report contacts. Trigger contacts: begin on the first step of an
+/// overlap, stay on every later step of it (not on the begin step), end on the first step without it or
+/// as soon as either collider is disabled, destroyed or deactivated. Solid contacts report one
+/// <see cref="Collision"/> per side on the first step of a contact. Every contact goes to the objects of
+/// both colliders, and to the object of each collider's rigid body when that is another object.
+/// </para>
+/// <para>
+/// Queries (ray casts, overlaps) see the world as the last step left it, plus colliders and bodies
+/// switched on or off since. After teleporting objects outside the physics step, call
+/// <see cref="SyncTransforms"/> before querying them.
+/// </para>
+/// PERF: a warm world allocates nothing per step: grids, pair buffers, contact state and events all live
+/// in arrays and collections that are kept and only grow.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Grid cell size in metres: about a car length plus a lane.</summary>
+    private const float CellSize = 8f;
+
+    /// <summary>Solids this close count as touching, so a body resting against a wall stays in contact.</summary>
+    private const float ContactMargin = 0.01f;
+
+    /// <summary>Padding of a body's swept box, covering turning and small pushes during the step.</summary>
+    private const float SweepMargin = 0.05f;
+
+    /// <summary>How far below the top of a collider a falling body's bottom may have been and still land on it.</summary>
+    private const float LandingSlop = 0.05f;
+
+    private const int SolverIterations = 4;
+    private const int MaxSweepSamples = 64;
+
     private readonly GameEngine engine;
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> bodies = new();
+    private readonly SpatialGrid staticGrid = new(CellSize);
+    private readonly SpatialGrid bodyGrid = new(CellSize);
+    private readonly PairBuffer candidates = new();
+    private readonly PairBuffer solids = new();
+    private readonly PairBuffer triggers = new();
+    private readonly Dictionary<long, PairState> pairs = new();
+    private readonly List<ContactEvent> queue = new();
+    private readonly List<ContactEvent> stepEvents = new();
+    private readonly List<Collision> collisionPool = new();
+    private Collider[] grouped = new Collider[64];
+    private int collisionsUsed;
+    private int nextColliderId;
+    private int queryStamp;
+    private long step;
+    private bool staticsDirty = true;
+    private bool queriesDirty = true;
+    private bool draining;
 
     internal PhysicsWorld(GameEngine engine) => this.engine = engine;
 
+    /// <summary>Acceleration of bodies with <see cref="RigidBody.UseGravity"/> on.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Active, enabled colliders.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Active, enabled rigid bodies.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>The engine this world belongs to.</summary>
+    public GameEngine Engine => engine;
+
+    // ---- registration ------------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+
+        if (c.Id == 0)
+        {
+            c.Id = ++nextColliderId;
+        }
+
+        c.Registered = true;
+        c.WorldSlot = colliders.Count;
+        colliders.Add(c);
+        c.CachedBody = FindBody(c);
+        c.HasStaticPose = false;
+        if (c.CachedBody is null)
+        {
+            staticsDirty = true;
+        }
+
+        queriesDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = false;
+        var last = colliders[^1];
+        colliders[c.WorldSlot] = last;
+        last.WorldSlot = c.WorldSlot;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.WorldSlot = -1;
+        if (c.CachedBody is null)
+        {
+            staticsDirty = true;
+        }
+
+        // Removing while enumerating is allowed for Dictionary; the ends go out once the scan is done.
+        foreach (var kv in pairs)
+        {
+            var s = kv.Value;
+            if (s.A != c && s.B != c)
+            {
+                continue;
+            }
+
+            pairs.Remove(kv.Key);
+            if (s.IsTrigger && s.Begun)
+            {
+                queue.Add(new ContactEvent { Kind = ContactKind.TriggerEnd, Key = kv.Key, A = s.A, B = s.B });
+            }
+        }
+
+        Drain();
+    }
+
+    internal void AddBody(RigidBody b)
+    {
+        if (b.Registered)
+        {
+            return;
+        }
+
+        b.Registered = true;
+        b.WorldSlot = bodies.Count;
+        bodies.Add(b);
+        queriesDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody b)
+    {
+        if (!b.Registered)
+        {
+            return;
+        }
+
+        // Its colliders become static (or join an ancestor's body) at the next step; contacts that no
+        // longer qualify then end there.
+        b.Registered = false;
+        var last = bodies[^1];
+        bodies[b.WorldSlot] = last;
+        last.WorldSlot = b.WorldSlot;
+        bodies.RemoveAt(bodies.Count - 1);
+        b.WorldSlot = -1;
+        queriesDirty = true;
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.SceneObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is RigidBody { Registered: true } rb)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // ---- the step ----------------------------------------------------------------------------------
+
     internal void Step(float dt)
     {
-        _ = engine;
-        _ = dt;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
+        step++;
+        collisionsUsed = 0;
+        Prepare();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Integrate(dt, Gravity, grouped);
+        }
+
+        PlaceBodies(stepping: true);
+        FindCandidates();
+        StopAtFirstContact();
+        for (var it = 0; it < SolverIterations; it++)
+        {
+            var moved = false;
+            for (var i = 0; i < solids.Count; i++)
+            {
+                moved |= Resolve(ref solids[i]);
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        WriteBack();
+        DetectTriggers();
+        EndStaleContacts();
+        queriesDirty = false;
+        for (var i = 0; i < stepEvents.Count; i++)
+        {
+            queue.Add(stepEvents[i]);
+        }
+
+        stepEvents.Clear();
+        Drain();
+    }
+
+    /// <summary>
+    /// Re-reads every collider and body pose from the transforms, so queries see objects that were moved
+    /// since the last step. Steps do this on their own.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        Prepare();
+        PlaceBodies(stepping: false);
+        queriesDirty = false;
+    }
+
+    /// <summary>Bodies read their pose; colliders find their body and their shape in its frame.</summary>
+    private void Prepare()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.BeginStep();
+            b.ColliderCount = 0;
+        }
+
+        var total = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = FindBody(c);
+            if (body != c.CachedBody)
+            {
+                if (c.CachedBody is null || body is null)
+                {
+                    staticsDirty = true;
+                }
+
+                c.CachedBody = body;
+                c.HasStaticPose = false;
+            }
+
+            if (body is null)
+            {
+                staticsDirty |= RefreshStatic(c);
+            }
+            else
+            {
+                body.ColliderCount++;
+                total++;
+            }
+        }
+
+        if (grouped.Length < total)
+        {
+            grouped = new Collider[Math.Max(total, grouped.Length * 2)];
+        }
+
+        var offset = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.FirstCollider = offset;
+            offset += b.ColliderCount;
+            b.ColliderCount = 0;
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var b = c.CachedBody;
+            if (b is null)
+            {
+                continue;
+            }
+
+            grouped[b.FirstCollider + b.ColliderCount++] = c;
+            c.ComputeLocal(b, b.PrevPosition, b.PrevRotation, out c.Local);
+        }
+
+        if (staticsDirty)
+        {
+            staticGrid.Clear();
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.CachedBody is null)
+                {
+                    ref readonly var w = ref c.World;
+                    staticGrid.Add(c, w.Center.X - w.Extents.X, w.Center.Z - w.Extents.Z,
+                        w.Center.X + w.Extents.X, w.Center.Z + w.Extents.Z);
+                }
+            }
+
+            staticGrid.Build();
+            staticsDirty = false;
+        }
+    }
+
+    /// <summary>Re-reads a static collider's shape if its transform or settings changed; true when it did.</summary>
+    private static bool RefreshStatic(Collider c)
+    {
+        var t = c.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        var s = t.LossyScale;
+        if (c.HasStaticPose && p == c.LastPosition && r == c.LastRotation && s == c.LastScale &&
+            c.ShapeVersion == c.LastShapeVersion)
+        {
+            return false;
+        }
+
+        c.HasStaticPose = true;
+        c.LastPosition = p;
+        c.LastRotation = r;
+        c.LastScale = s;
+        c.LastShapeVersion = c.ShapeVersion;
+        c.ComputeLocal(null, Vector3.Zero, Quaternion.Identity, out c.Local);
+        Geometry.Place(c.Local, Vector3.Zero, Quaternion.Identity, out c.World);
+        return true;
+    }
+
+    /// <summary>Places body colliders at the bodies' working poses and fills the body grid.</summary>
+    private void PlaceBodies(bool stepping)
+    {
+        bodyGrid.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            for (var k = 0; k < b.ColliderCount; k++)
+            {
+                var c = grouped[b.FirstCollider + k];
+                Geometry.Place(c.Local, b.StepPosition, b.StepRotation, out c.World);
+            }
+
+            if (stepping && b.UseGravity && b.IsDynamic)
+            {
+                RestOnGround(b);
+            }
+
+            for (var k = 0; k < b.ColliderCount; k++)
+            {
+                var c = grouped[b.FirstCollider + k];
+                ref readonly var w = ref c.World;
+                var lo = w.Center - w.Extents;
+                var hi = w.Center + w.Extents;
+                if (stepping)
+                {
+                    // Swept box: from where the collider started the step to where it is going.
+                    var start = b.PrevPosition + Vector3.Transform(c.Local.Offset, b.PrevRotation);
+                    lo = Vector3.Min(lo, start - w.Extents) - new Vector3(SweepMargin);
+                    hi = Vector3.Max(hi, start + w.Extents) + new Vector3(SweepMargin);
+                }
+
+                bodyGrid.Add(c, lo.X, lo.Z, hi.X, hi.Z);
+            }
+        }
+
+        bodyGrid.Build();
+    }
+
+    private void RestOnGround(RigidBody b)
+    {
+        var bottom = float.PositiveInfinity;
+        for (var k = 0; k < b.ColliderCount; k++)
+        {
+            var c = grouped[b.FirstCollider + k];
+            if (!c.IsTrigger)
+            {
+                bottom = MathF.Min(bottom, c.World.Bottom);
+            }
+        }
+
+        if (float.IsPositiveInfinity(bottom))
+        {
+            bottom = b.StepPosition.Y;
+        }
+
+        if (bottom < 0f)
+        {
+            b.Translate(new Vector3(0f, -bottom, 0f), grouped);
+            var v = b.Velocity;
+            if (v.Y < 0f)
+            {
+                b.SetVelocityFromContacts(new Vector3(v.X, 0f, v.Z));
+            }
+        }
+    }
+
+    /// <summary>Pairs near each other, split into trigger pairs and solid pairs with a dynamic first collider.</summary>
+    private void FindCandidates()
+    {
+        candidates.Clear();
+        solids.Clear();
+        triggers.Clear();
+        bodyGrid.CollectSelfPairs(candidates);
+        for (var i = 0; i < bodyGrid.Count; i++)
+        {
+            staticGrid.CollectOverlaps(bodyGrid.Item(i), bodyGrid.ItemMinX(i), bodyGrid.ItemMinZ(i),
+                bodyGrid.ItemMaxX(i), bodyGrid.ItemMaxZ(i), candidates);
+        }
+
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            ref readonly var p = ref candidates[i];
+            var ba = p.A.CachedBody;
+            var bb = p.B.CachedBody;
+            if (ba == bb)
+            {
+                // Colliders of one body never touch each other.
+                continue;
+            }
+
+            if (p.A.IsTrigger || p.B.IsTrigger)
+            {
+                triggers.Add(p.A, p.B);
+            }
+            else if (ba is { IsKinematic: false })
+            {
+                solids.Add(p.A, p.B);
+            }
+            else if (bb is { IsKinematic: false })
+            {
+                solids.Add(p.B, p.A);
+            }
+
+            // Kinematic against static or kinematic: no response and no report.
+        }
+    }
+
+    /// <summary>
+    /// Continuous contact for fast bodies: a body that moves further than half the pair's thinnest
+    /// footprint in one step is sampled along its path and stopped at the first sample that touches, so
+    /// a bus at 30 m/s (0.6 m per step) cannot jump through a wall of any thickness.
+    /// </summary>
+    private void StopAtFirstContact()
+    {
+        var any = false;
+        for (var i = 0; i < solids.Count; i++)
+        {
+            ref readonly var p = ref solids[i];
+            var ba = p.A.CachedBody!;
+            var bb = p.B.CachedBody;
+            var d = ba.StepPosition - ba.PrevPosition;
+            if (bb is not null)
+            {
+                d -= bb.StepPosition - bb.PrevPosition;
+            }
+
+            var d2 = new Vector2(d.X, d.Z);
+            var spacing = MathF.Max(0.5f * (p.A.World.MinHalf2 + p.B.World.MinHalf2), 0.005f);
+            var length = d2.Length();
+            if (length <= spacing)
+            {
+                continue;
+            }
+
+            var f = FirstContactFraction(p.A, ba, p.B, bb, d2, length, spacing);
+            if (f < ba.TimeOfImpact)
+            {
+                ba.TimeOfImpact = f;
+                any = true;
+            }
+
+            if (bb is { IsKinematic: false } && f < bb.TimeOfImpact)
+            {
+                bb.TimeOfImpact = f;
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.TimeOfImpact >= 1f)
+            {
+                continue;
+            }
+
+            b.StepPosition = Vector3.Lerp(b.PrevPosition, b.StepPosition, b.TimeOfImpact);
+            b.StepRotation = Quaternion.Lerp(b.PrevRotation, b.StepRotation, b.TimeOfImpact);
+            for (var k = 0; k < b.ColliderCount; k++)
+            {
+                var c = grouped[b.FirstCollider + k];
+                Geometry.Place(c.Local, b.StepPosition, b.StepRotation, out c.World);
+            }
+        }
+    }
+
+    private static float FirstContactFraction(Collider a, RigidBody ba, Collider b, RigidBody? bb, Vector2 d, float length, float spacing)
+    {
+        ShapeAt(a, ba, 0f, out var sa);
+        ShapeAt(b, bb, 0f, out var sb);
+        if (Geometry.VerticalOverlap(sa, sb) && Geometry.Contact2D(sa, sb, out var n0) > -ContactMargin)
+        {
+            // Already touching: sliding along is fine, driving in is limited to a safe depth.
+            var approach = -Vector2.Dot(d, n0);
+            return approach > spacing ? spacing / approach : 1f;
+        }
+
+        var samples = Math.Min((int)MathF.Ceiling(length / spacing), MaxSweepSamples);
+        for (var k = 1; k <= samples; k++)
+        {
+            var f = (float)k / samples;
+            ShapeAt(a, ba, f, out sa);
+            ShapeAt(b, bb, f, out sb);
+            if (Geometry.VerticalOverlap(sa, sb) && Geometry.Contact2D(sa, sb, out _) > 0f)
+            {
+                return f;
+            }
+        }
+
+        return 1f;
+    }
+
+    /// <summary>A collider's shape at a fraction of its body's motion this step (its current shape at 1).</summary>
+    private static void ShapeAt(Collider c, RigidBody? body, float f, out WorldShape shape)
+    {
+        if (body is null || f >= 1f)
+        {
+            shape = c.World;
+            return;
+        }
+
+        var pos = Vector3.Lerp(body.PrevPosition, body.StepPosition, f);
+        var rot = f <= 0f ? body.PrevRotation : Quaternion.Lerp(body.PrevRotation, body.StepRotation, f);
+        Geometry.Place(c.Local, pos, rot, out shape);
+    }
+
+    /// <summary>
+    /// Pushes the dynamic side(s) of a solid pair apart in the ground plane and removes the closing
+    /// velocity along the normal (no bounce). Returns whether anything moved.
+    /// </summary>
+    private bool Resolve(ref ContactPair p)
+    {
+        var a = p.A;
+        var b = p.B;
+        var ba = a.CachedBody!;
+        var bb = b.CachedBody;
+        var bDynamic = bb is { IsKinematic: false };
+
+        if (ba.UseGravity && TryLand(ref p, a, ba, b, bb, upperIsA: true))
+        {
+            return true;
+        }
+
+        if (bDynamic && bb!.UseGravity && TryLand(ref p, b, bb, a, ba, upperIsA: false))
+        {
+            return true;
+        }
+
+        if (!Geometry.VerticalOverlap(a.World, b.World))
+        {
+            return false;
+        }
+
+        var depth = Geometry.Contact2D(a.World, b.World, out var n2);
+        if (depth <= -ContactMargin)
+        {
+            return false;
+        }
+
+        var n = new Vector3(n2.X, 0f, n2.Y);
+        if (!p.Touched)
+        {
+            p.Touched = true;
+            var xz = Geometry.ContactPoint2D(a.World, b.World, n2);
+            var y = 0.5f * (MathF.Max(a.World.Bottom, b.World.Bottom) + MathF.Min(a.World.Top, b.World.Top));
+            ReportSolid(a, ba, b, bb, n, new Vector3(xz.X, y, xz.Y));
+        }
+
+        var wa = ba.InverseMass;
+        var wb = bDynamic ? bb!.InverseMass : 0f;
+        var sum = wa + wb;
+        var moved = false;
+        if (depth > 0f)
+        {
+            ba.Translate(ba.FreezeLinear(n * (depth * wa / sum)), grouped);
+            if (bDynamic)
+            {
+                bb!.Translate(bb.FreezeLinear(n * (-depth * wb / sum)), grouped);
+            }
+
+            moved = true;
+        }
+
+        var va = ba.Velocity;
+        var vb = bb?.Velocity ?? Vector3.Zero;
+        var closing = Vector3.Dot(va - vb, n);
+        if (closing < 0f)
+        {
+            var j = -closing / sum;
+            ba.SetVelocityFromContacts(va + ba.FreezeLinear(n * (j * wa)));
+            if (bDynamic)
+            {
+                bb!.SetVelocityFromContacts(vb - bb.FreezeLinear(n * (j * wb)));
+            }
+        }
+
+        return moved;
+    }
+
+    /// <summary>
+    /// A body with gravity that came down onto a collider rests on its top instead of being pushed
+    /// sideways. Returns false when the pair is a side contact.
+    /// </summary>
+    private bool TryLand(ref ContactPair p, Collider upper, RigidBody bu, Collider lower, RigidBody? bl, bool upperIsA)
+    {
+        ref readonly var su = ref upper.World;
+        ref readonly var sl = ref lower.World;
+        var bottom = su.Bottom;
+        var top = sl.Top;
+        if (bottom >= top + ContactMargin || su.Top <= top)
+        {
+            return false;
+        }
+
+        var prevBottom = bottom - (bu.StepPosition.Y - bu.PrevPosition.Y);
+        var prevTop = top - (bl is null ? 0f : bl.StepPosition.Y - bl.PrevPosition.Y);
+        if (prevBottom < prevTop - LandingSlop)
+        {
+            return false;
+        }
+
+        if (Geometry.Contact2D(su, sl, out var n2) <= 0f)
+        {
+            return false;
+        }
+
+        if (!p.Touched)
+        {
+            p.Touched = true;
+            var xz = Geometry.ContactPoint2D(su, sl, n2);
+            var point = new Vector3(xz.X, top, xz.Y);
+            if (upperIsA)
+            {
+                ReportSolid(upper, bu, lower, bl, Vector3.UnitY, point);
+            }
+            else
+            {
+                ReportSolid(lower, bl!, upper, bu, -Vector3.UnitY, point);
+            }
+        }
+
+        if (bottom < top)
+        {
+            bu.Translate(new Vector3(0f, top - bottom, 0f), grouped);
+            var v = bu.Velocity;
+            var support = bl?.Velocity.Y ?? 0f;
+            if (v.Y < support)
+            {
+                bu.SetVelocityFromContacts(new Vector3(v.X, support, v.Z));
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Records that a solid pair touches this step; the first step of a contact queues its collisions.</summary>
+    private void ReportSolid(Collider a, RigidBody ba, Collider b, RigidBody? bb, Vector3 normal, Vector3 point)
+    {
+        var key = Key(a, b);
+        ref var s = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var exists);
+        if (exists && !s.IsTrigger)
+        {
+            s.Step = step;
+            return;
+        }
+
+        if (exists && s.Begun)
+        {
+            // The pair was a trigger overlap until a collider stopped being a trigger.
+            stepEvents.Add(new ContactEvent { Kind = ContactKind.TriggerEnd, Key = key, A = s.A, B = s.B });
+        }
+
+        s = new PairState { A = a, B = b, IsTrigger = false, Step = step, Begun = true };
+        var va = ba.PointVelocityBeforeContacts(point);
+        var vb = bb?.PointVelocityBeforeContacts(point) ?? Vector3.Zero;
+        var forA = RentCollision();
+        forA.Collider = b;
+        forA.RigidBody = bb;
+        forA.ThisCollider = a;
+        forA.RelativeVelocity = vb - va;
+        forA.Point = point;
+        forA.Normal = normal;
+        var forB = RentCollision();
+        forB.Collider = a;
+        forB.RigidBody = ba;
+        forB.ThisCollider = b;
+        forB.RelativeVelocity = va - vb;
+        forB.Point = point;
+        forB.Normal = -normal;
+        stepEvents.Add(new ContactEvent { Kind = ContactKind.Collision, Key = key, A = a, B = b, ForA = forA, ForB = forB });
+    }
+
+    private Collision RentCollision()
+    {
+        if (collisionsUsed == collisionPool.Count)
+        {
+            collisionPool.Add(new Collision());
+        }
+
+        return collisionPool[collisionsUsed++];
+    }
+
+    /// <summary>Writes the bodies' poses into their transforms and keeps the body grid valid for queries.</summary>
+    private void WriteBack()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var t = b.Transform;
+            if (b.StepPosition != b.PrevPosition)
+            {
+                t.Position = b.StepPosition;
+            }
+
+            if (b.StepRotation != b.PrevRotation)
+            {
+                t.Rotation = b.StepRotation;
+            }
+        }
+
+        for (var i = 0; i < bodyGrid.Count; i++)
+        {
+            ref readonly var w = ref bodyGrid.Item(i).World;
+            if (!bodyGrid.ItemContains(i, w.Center.X - w.Extents.X, w.Center.Z - w.Extents.Z,
+                    w.Center.X + w.Extents.X, w.Center.Z + w.Extents.Z))
+            {
+                // A push moved a collider out of its swept box: rare, rebuild from where things are now.
+                PlaceBodies(stepping: false);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Trigger overlaps in 3D at the end of the step; a fast pair is also sampled along the way, so a
+    /// bus crossing a thin checkpoint in one step still passes through it.
+    /// </summary>
+    private void DetectTriggers()
+    {
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            ref readonly var p = ref triggers[i];
+            var ba = p.A.CachedBody;
+            var bb = p.B.CachedBody;
+            var d = Vector3.Zero;
+            if (ba is not null)
+            {
+                d += ba.StepPosition - ba.PrevPosition;
+            }
+
+            if (bb is not null)
+            {
+                d -= bb.StepPosition - bb.PrevPosition;
+            }
+
+            var spacing = MathF.Max(0.5f * (p.A.World.MinHalf3 + p.B.World.MinHalf3), 0.005f);
+            var length = d.Length();
+            bool hit;
+            if (length <= spacing)
+            {
+                hit = Geometry.Overlap3D(p.A.World, p.B.World);
+            }
+            else
+            {
+                hit = false;
+                var samples = Math.Min((int)MathF.Ceiling(length / spacing), MaxSweepSamples);
+                for (var k = samples; k >= 1 && !hit; k--)
+                {
+                    // From the end: the end pose decides stays, earlier samples only catch crossings.
+                    ShapeAt(p.A, ba, (float)k / samples, out var sa);
+                    ShapeAt(p.B, bb, (float)k / samples, out var sb);
+                    hit = Geometry.Overlap3D(sa, sb);
+                }
+            }
+
+            if (hit)
+            {
+                ReportTrigger(p.A, p.B);
+            }
+        }
+    }
+
+    private void ReportTrigger(Collider a, Collider b)
+    {
+        var key = Key(a, b);
+        ref var s = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var exists);
+        if (exists && s.IsTrigger)
+        {
+            if (s.Step != step)
+            {
+                s.Step = step;
+                stepEvents.Add(new ContactEvent { Kind = ContactKind.TriggerStay, Key = key, A = s.A, B = s.B });
+            }
+
+            return;
+        }
+
+        s = new PairState { A = a, B = b, IsTrigger = true, Step = step };
+        stepEvents.Add(new ContactEvent { Kind = ContactKind.TriggerBegin, Key = key, A = a, B = b });
+    }
+
+    /// <summary>Pairs that did not touch this step end; their trigger ends go out before this step's news.</summary>
+    private void EndStaleContacts()
+    {
+        foreach (var kv in pairs)
+        {
+            var s = kv.Value;
+            if (s.Step == step)
+            {
+                continue;
+            }
+
+            pairs.Remove(kv.Key);
+            if (s.IsTrigger && s.Begun)
+            {
+                queue.Add(new ContactEvent { Kind = ContactKind.TriggerEnd, Key = kv.Key, A = s.A, B = s.B });
+            }
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        var lo = Math.Min(a.Id, b.Id);
+        var hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    // ---- dispatch ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Sends queued contacts. Handlers may switch colliders off, which queues more ends; those go out in
+    /// the same pass, after the contact being handled.
+    /// </summary>
+    private void Drain()
+    {
+        if (draining)
+        {
+            return;
+        }
+
+        draining = true;
+        try
+        {
+            for (var i = 0; i < queue.Count; i++)
+            {
+                Dispatch(queue[i]);
+            }
+        }
+        finally
+        {
+            queue.Clear();
+            draining = false;
+        }
+    }
+
+    private void Dispatch(in ContactEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ContactKind.TriggerBegin:
+            case ContactKind.TriggerStay:
+            {
+                // Skip news about a pair that a handler has ended in the meantime.
+                ref var s = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, e.Key);
+                if (Unsafe.IsNullRef(ref s) || !s.IsTrigger)
+                {
+                    return;
+                }
+
+                if (e.Kind == ContactKind.TriggerBegin)
+                {
+                    s.Begun = true;
+                }
+                else if (!s.Begun)
+                {
+                    return;
+                }
+
+                SendTrigger(e.Kind, e.A, e.B);
+                break;
+            }
+
+            case ContactKind.TriggerEnd:
+                SendTrigger(e.Kind, e.A, e.B);
+                break;
+            default:
+                if (!e.A.Registered || !e.B.Registered)
+                {
+                    return;
+                }
+
+                SendCollision(e.A, e.ForA!);
+                SendCollision(e.B, e.ForB!);
+                break;
+        }
+    }
+
+    private static void SendTrigger(ContactKind kind, Collider a, Collider b)
+    {
+        SendTriggerTo(kind, a.SceneObject, b);
+        var abo = a.CachedBody?.SceneObject;
+        if (abo is not null && abo != a.SceneObject)
+        {
+            SendTriggerTo(kind, abo, b);
+        }
+
+        SendTriggerTo(kind, b.SceneObject, a);
+        var bbo = b.CachedBody?.SceneObject;
+        if (bbo is not null && bbo != b.SceneObject)
+        {
+            SendTriggerTo(kind, bbo, a);
+        }
+    }
+
+    private static void SendTriggerTo(ContactKind kind, SceneObject receiver, Collider other)
+    {
+        switch (kind)
+        {
+            case ContactKind.TriggerBegin:
+                receiver.SendTriggerBegin(other);
+                break;
+            case ContactKind.TriggerStay:
+                receiver.SendTriggerStay(other);
+                break;
+            default:
+                receiver.SendTriggerEnd(other);
+                break;
+        }
+    }
+
+    private static void SendCollision(Collider self, Collision collision)
+    {
+        self.SceneObject.SendCollision(collision);
+        var bo = self.CachedBody?.SceneObject;
+        if (bo is not null && bo != self.SceneObject)
+        {
+            bo.SendCollision(collision);
+        }
+    }
+
+    // ---- queries -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The closest collider a ray enters within <paramref name="maxDistance"/>. Triggers are skipped unless
+    /// <paramref name="hitTriggers"/>; a collider the ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
+    {
+        hit = default;
+        var ray = new RayQuery { Origin = origin, Best = maxDistance, HitTriggers = hitTriggers };
+        if (!StartRay(ref ray, direction, maxDistance))
+        {
+            return false;
+        }
+
+        WalkRay(ref ray, null);
+        if (ray.BestCollider is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(ray.BestCollider, origin + ray.Direction * ray.Best, ray.BestNormal, ray.Best);
+        return true;
+    }
+
+    /// <summary>Every collider a ray enters within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var ray = new RayQuery { Origin = origin, Best = maxDistance, HitTriggers = hitTriggers };
+        if (!StartRay(ref ray, direction, maxDistance))
+        {
+            return 0;
+        }
+
+        WalkRay(ref ray, results);
+
+        // Insertion sort: few hits, and no comparer object.
+        for (var i = 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            var j = i - 1;
+            while (j >= 0 && results[j].Distance > h.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+
+            results[j + 1] = h;
+        }
+
+        return results.Count;
+    }
+
+    /// <summary>Colliders overlapping a sphere, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var local = new LocalShape { Kind = ShapeKind.Sphere, Offset = center, Rotation = Quaternion.Identity, Radius = MathF.Abs(radius) };
+        Geometry.Place(local, Vector3.Zero, Quaternion.Identity, out var shape);
+        return Overlap(shape, results, includeTriggers);
+    }
+
+    /// <summary>Colliders overlapping an oriented box, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var local = new LocalShape
+        {
+            Kind = ShapeKind.Box,
+            Offset = center,
+            Rotation = Quaternion.Normalize(rotation),
+            Half = Vector3.Abs(halfExtents),
+        };
+        Geometry.Place(local, Vector3.Zero, Quaternion.Identity, out var shape);
+        return Overlap(shape, results, includeTriggers);
+    }
+
+    private int Overlap(in WorldShape shape, List<Collider> results, bool includeTriggers)
+    {
+        results.Clear();
+        EnsureSynced();
+        var stamp = ++queryStamp;
+        var x0 = shape.Center.X - shape.Extents.X;
+        var z0 = shape.Center.Z - shape.Extents.Z;
+        var x1 = shape.Center.X + shape.Extents.X;
+        var z1 = shape.Center.Z + shape.Extents.Z;
+        OverlapIn(staticGrid, shape, x0, z0, x1, z1, stamp, results, includeTriggers);
+        OverlapIn(bodyGrid, shape, x0, z0, x1, z1, stamp, results, includeTriggers);
+        return results.Count;
+    }
+
+    private static void OverlapIn(SpatialGrid grid, in WorldShape shape, float x0, float z0, float x1, float z1, int stamp, List<Collider> results, bool includeTriggers)
+    {
+        if (grid.Count == 0)
+        {
+            return;
+        }
+
+        int cx0 = grid.Cell(x0), cz0 = grid.Cell(z0), cx1 = grid.Cell(x1), cz1 = grid.Cell(z1);
+        if ((long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > grid.Count)
+        {
+            // A query bigger than the world's content: testing everything is cheaper than the cells.
+            for (var k = 0; k < grid.Count; k++)
+            {
+                TestOverlap(grid.Item(k), shape, stamp, results, includeTriggers);
+            }
+
+            return;
+        }
+
+        for (var o = 0; o < grid.OversizedCount; o++)
+        {
+            TestOverlap(grid.Item(grid.OversizedItem(o)), shape, stamp, results, includeTriggers);
+        }
+
+        for (var cz = cz0; cz <= cz1; cz++)
+        {
+            for (var cx = cx0; cx <= cx1; cx++)
+            {
+                grid.Bucket(cx, cz, out var start, out var end);
+                for (var s = start; s < end; s++)
+                {
+                    if (grid.EntryIn(s, cx, cz))
+                    {
+                        TestOverlap(grid.Item(grid.EntryItem(s)), shape, stamp, results, includeTriggers);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void TestOverlap(Collider c, in WorldShape shape, int stamp, List<Collider> results, bool includeTriggers)
+    {
+        if (!c.Registered || c.QueryStamp == stamp || (c.IsTrigger && !includeTriggers))
+        {
+            return;
+        }
+
+        c.QueryStamp = stamp;
+        if (Geometry.Overlap3D(shape, c.World))
+        {
+            results.Add(c);
+        }
+    }
+
+    private void EnsureSynced()
+    {
+        if (queriesDirty)
+        {
+            SyncTransforms();
+        }
+    }
+
+    private struct RayQuery
+    {
+        public Vector3 Origin;
+        public Vector3 Direction;
+        public float MaxDistance;
+        public float Best;
+        public Collider? BestCollider;
+        public Vector3 BestNormal;
+        public bool HitTriggers;
+        public int Stamp;
+    }
+
+    private bool StartRay(ref RayQuery ray, Vector3 direction, float maxDistance)
+    {
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance >= 0f) || !float.IsFinite(length))
+        {
+            return false;
+        }
+
+        EnsureSynced();
+        ray.Direction = direction / length;
+        ray.MaxDistance = maxDistance;
+        ray.Stamp = ++queryStamp;
+        return true;
+    }
+
+    /// <summary>
+    /// Walks the grid cells under the ray in order (2D DDA over x/z). For the closest hit the walk stops
+    /// once the best hit is nearer than the next cell, since nothing further on can beat it.
+    /// </summary>
+    private void WalkRay(ref RayQuery ray, List<RaycastHit>? all)
+    {
+        for (var o = 0; o < staticGrid.OversizedCount; o++)
+        {
+            TestRay(ref ray, staticGrid.Item(staticGrid.OversizedItem(o)), all);
+        }
+
+        for (var o = 0; o < bodyGrid.OversizedCount; o++)
+        {
+            TestRay(ref ray, bodyGrid.Item(bodyGrid.OversizedItem(o)), all);
+        }
+
+        // Clip the ray to the box around everything in either grid.
+        var has = false;
+        float minX = 0, minZ = 0, maxX = 0, maxZ = 0;
+        AddGridBounds(staticGrid, ref has, ref minX, ref minZ, ref maxX, ref maxZ);
+        AddGridBounds(bodyGrid, ref has, ref minX, ref minZ, ref maxX, ref maxZ);
+        if (!has)
+        {
+            return;
+        }
+
+        var o3 = ray.Origin;
+        var d = ray.Direction;
+        var tStart = 0f;
+        var tEnd = ray.MaxDistance;
+        if (!ClipSlab(o3.X, d.X, minX, maxX, ref tStart, ref tEnd) || !ClipSlab(o3.Z, d.Z, minZ, maxZ, ref tStart, ref tEnd))
+        {
+            return;
+        }
+
+        var cell = staticGrid.CellSize;
+        var px = o3.X + d.X * tStart;
+        var pz = o3.Z + d.Z * tStart;
+        var cx = staticGrid.Cell(px);
+        var cz = staticGrid.Cell(pz);
+        var horizontal = MathF.Abs(d.X) > 1e-9f || MathF.Abs(d.Z) > 1e-9f;
+        if (!horizontal)
+        {
+            VisitRayCell(ref ray, cx, cz, all);
+            return;
+        }
+
+        var stepX = d.X > 0 ? 1 : -1;
+        var stepZ = d.Z > 0 ? 1 : -1;
+        var tDeltaX = MathF.Abs(d.X) > 1e-9f ? cell / MathF.Abs(d.X) : float.PositiveInfinity;
+        var tDeltaZ = MathF.Abs(d.Z) > 1e-9f ? cell / MathF.Abs(d.Z) : float.PositiveInfinity;
+        var tMaxX = MathF.Abs(d.X) > 1e-9f ? ((cx + (d.X > 0 ? 1 : 0)) * cell - o3.X) / d.X : float.PositiveInfinity;
+        var tMaxZ = MathF.Abs(d.Z) > 1e-9f ? ((cz + (d.Z > 0 ? 1 : 0)) * cell - o3.Z) / d.Z : float.PositiveInfinity;
+        for (var guard = 0; guard < 1 << 20; guard++)
+        {
+            VisitRayCell(ref ray, cx, cz, all);
+            var tExit = MathF.Min(tMaxX, tMaxZ);
+            if ((all is null && ray.BestCollider is not null && ray.Best <= tExit) || tExit > tEnd)
+            {
+                return;
+            }
+
+            if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+        }
+    }
+
+    private static void AddGridBounds(SpatialGrid g, ref bool has, ref float minX, ref float minZ, ref float maxX, ref float maxZ)
+    {
+        if (g.Count == 0)
+        {
+            return;
+        }
+
+        if (!has)
+        {
+            has = true;
+            minX = g.BoundsMinX;
+            minZ = g.BoundsMinZ;
+            maxX = g.BoundsMaxX;
+            maxZ = g.BoundsMaxZ;
+            return;
+        }
+
+        minX = MathF.Min(minX, g.BoundsMinX);
+        minZ = MathF.Min(minZ, g.BoundsMinZ);
+        maxX = MathF.Max(maxX, g.BoundsMaxX);
+        maxZ = MathF.Max(maxZ, g.BoundsMaxZ);
+    }
+
+    private static bool ClipSlab(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            return o >= min && o <= max;
+        }
+
+        var a = (min - o) / d;
+        var b = (max - o) / d;
+        if (a > b)
+        {
+            (a, b) = (b, a);
+        }
+
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    private void VisitRayCell(ref RayQuery ray, int cx, int cz, List<RaycastHit>? all)
+    {
+        staticGrid.Bucket(cx, cz, out var start, out var end);
+        for (var s = start; s < end; s++)
+        {
+            if (staticGrid.EntryIn(s, cx, cz))
+            {
+                TestRay(ref ray, staticGrid.Item(staticGrid.EntryItem(s)), all);
+            }
+        }
+
+        bodyGrid.Bucket(cx, cz, out start, out end);
+        for (var s = start; s < end; s++)
+        {
+            if (bodyGrid.EntryIn(s, cx, cz))
+            {
+                TestRay(ref ray, bodyGrid.Item(bodyGrid.EntryItem(s)), all);
+            }
+        }
+    }
+
+    private static void TestRay(ref RayQuery ray, Collider c, List<RaycastHit>? all)
+    {
+        if (!c.Registered || c.QueryStamp == ray.Stamp || (c.IsTrigger && !ray.HitTriggers))
+        {
+            return;
+        }
+
+        c.QueryStamp = ray.Stamp;
+        var limit = all is null ? ray.Best : ray.MaxDistance;
+        if (!Geometry.Ray(c.World, ray.Origin, ray.Direction, limit, out var t, out var n))
+        {
+            return;
+        }
+
+        if (all is not null)
+        {
+            all.Add(new RaycastHit(c, ray.Origin + ray.Direction * t, n, t));
+            return;
+        }
+
+        if (ray.BestCollider is null || t < ray.Best)
+        {
+            ray.Best = t;
+            ray.BestCollider = c;
+            ray.BestNormal = n;
+        }
     }
 }

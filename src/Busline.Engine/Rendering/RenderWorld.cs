@@ -1,11 +1,242 @@
 namespace Busline.Engine;
 
-/// <summary>Placeholder: the rendering model.</summary>
+/// <summary>
+/// The rendering model: registries of what is to be drawn, the look of the world (quality, fog, sky) and
+/// the per-frame visibility of every renderer. The desktop renderer draws from this after each frame;
+/// headless runs keep it all the same, so logic that reads visibility behaves the same.
+/// </summary>
 public sealed class RenderWorld
 {
+    /// <summary>Highest quality level.</summary>
+    public const int MaxQualityLevel = 5;
+
+    /// <summary>Lowest quality level at which shadows are drawn.</summary>
+    public const int ShadowQualityLevel = 4;
+
     private readonly GameEngine engine;
+    private readonly List<Camera> cameras = new(4);
+    private readonly List<MeshRenderer> renderers = new(256);
+    private readonly List<LineRenderer> lines = new(4);
+    private readonly List<DirectionalLight> lights = new(1);
+    private int qualityLevel = ShadowQualityLevel;
+    private bool camerasUnsorted;
+    private int cameraOrder;
+    private float fogDensity;
 
     internal RenderWorld(GameEngine engine) => this.engine = engine;
 
-    internal void UpdateVisibility() => _ = engine;
+    /// <summary>Raised with the new level whenever <see cref="QualityLevel"/> changes.</summary>
+    public event Action<int>? QualityChanged;
+
+    /// <summary>Active cameras, lowest <see cref="Camera.Depth"/> first (equal depths in the order they were enabled).</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            SortCameras();
+            return cameras;
+        }
+    }
+
+    /// <summary>Enabled mesh renderers on active objects, in no particular order. Walk the lists by index.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Enabled line renderers on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<LineRenderer> Lines => lines;
+
+    /// <summary>The first active directional light, or null (then only ambient light).</summary>
+    public DirectionalLight? Light => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>Index into the quality presets, 0..5 (clamped; default 4). Shadows need 4 or more.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set
+        {
+            value = Math.Clamp(value, 0, MaxQualityLevel);
+            if (value == qualityLevel)
+            {
+                return;
+            }
+
+            qualityLevel = value;
+            QualityChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Whether shadows are drawn at the current quality level.</summary>
+    public bool ShadowsEnabled => qualityLevel >= ShadowQualityLevel;
+
+    /// <summary>Colour that distant surfaces fade to.</summary>
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+
+    /// <summary>How far surfaces fade at <see cref="FogEnd"/> and beyond, 0..1 (clamped): 0 is no fog.</summary>
+    public float FogDensity
+    {
+        get => fogDensity;
+        set => fogDensity = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Distance from the camera where fog begins.</summary>
+    public float FogStart { get; set; } = 150f;
+
+    /// <summary>Distance from the camera where fog reaches <see cref="FogDensity"/>.</summary>
+    public float FogEnd { get; set; } = 600f;
+
+    /// <summary>Colour of the sky behind everything (cameras that clear to it use <see cref="Camera.ClearColor"/>).</summary>
+    public Color SkyColor { get; set; } = new(0.53f, 0.71f, 0.9f);
+
+    /// <summary>Width over height of the screen.</summary>
+    public float AspectRatio => engine.App.ScreenWidth / (float)engine.App.ScreenHeight;
+
+    /// <summary>Renderers found visible at the end of the last frame.</summary>
+    public int VisibleCount { get; private set; }
+
+    /// <summary>
+    /// Fog factor 0..1 at a distance from the camera: 0 before <see cref="FogStart"/>, rising linearly to
+    /// <see cref="FogDensity"/> at <see cref="FogEnd"/>.
+    /// </summary>
+    public float FogAt(float distance)
+    {
+        if (fogDensity <= 0f)
+        {
+            return 0f;
+        }
+
+        var span = FogEnd - FogStart;
+        var t = span > 0f ? (distance - FogStart) / span : (distance >= FogStart ? 1f : 0f);
+        return Math.Clamp(t, 0f, 1f) * fogDensity;
+    }
+
+    /// <summary>Works out <see cref="MeshRenderer.IsVisible"/> of every registered renderer. Allocates nothing.</summary>
+    internal void UpdateVisibility()
+    {
+        SortCameras();
+        var aspect = AspectRatio;
+        for (var c = 0; c < cameras.Count; c++)
+        {
+            var cam = cameras[c];
+            cam.FrameFrustum = Frustum.FromViewProjection(cam.ViewProjectionMatrix(cam.Viewport.AspectOn(aspect)));
+        }
+
+        var visible = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var seen = false;
+            if (r.Mesh is not null && cameras.Count > 0)
+            {
+                var layer = r.SceneObject.Layer;
+                var bounds = r.WorldBounds;
+                for (var c = 0; c < cameras.Count; c++)
+                {
+                    var cam = cameras[c];
+                    if (cam.SeesLayer(layer) && cam.FrameFrustum.Intersects(bounds))
+                    {
+                        seen = true;
+                        break;
+                    }
+                }
+            }
+
+            r.IsVisible = seen;
+            if (seen)
+            {
+                visible++;
+            }
+        }
+
+        VisibleCount = visible;
+    }
+
+    internal void AddCamera(Camera camera)
+    {
+        if (cameras.Contains(camera))
+        {
+            return;
+        }
+
+        camera.RegistrationOrder = cameraOrder++;
+        cameras.Add(camera);
+        camerasUnsorted = true;
+    }
+
+    internal void RemoveCamera(Camera camera) => cameras.Remove(camera);
+
+    internal void CameraDepthChanged() => camerasUnsorted = true;
+
+    internal void AddRenderer(MeshRenderer r)
+    {
+        if (r.Slot >= 0)
+        {
+            return;
+        }
+
+        r.Slot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(MeshRenderer r)
+    {
+        var slot = r.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        // PERF: swap with the last so that removal stays O(1) with thousands of renderers.
+        var last = renderers.Count - 1;
+        var moved = renderers[last];
+        renderers[slot] = moved;
+        moved.Slot = slot;
+        renderers.RemoveAt(last);
+        r.Slot = -1;
+    }
+
+    internal void AddLine(LineRenderer line)
+    {
+        if (!lines.Contains(line))
+        {
+            lines.Add(line);
+        }
+    }
+
+    internal void RemoveLine(LineRenderer line) => lines.Remove(line);
+
+    internal void AddLight(DirectionalLight light)
+    {
+        if (!lights.Contains(light))
+        {
+            lights.Add(light);
+        }
+    }
+
+    internal void RemoveLight(DirectionalLight light) => lights.Remove(light);
+
+    private void SortCameras()
+    {
+        if (!camerasUnsorted)
+        {
+            return;
+        }
+
+        // Insertion sort: stable, in place, and the list is short and nearly sorted.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, cameras[j]))
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+
+            cameras[j + 1] = c;
+        }
+
+        camerasUnsorted = false;
+    }
+
+    private static bool Before(Camera a, Camera b) =>
+        a.Depth < b.Depth || (a.Depth == b.Depth && a.RegistrationOrder < b.RegistrationOrder);
 }

@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using System.Numerics;
+using Busline.Desktop.Audio;
+using Busline.Desktop.Input;
+using Busline.Desktop.Platform;
+using Busline.Desktop.Rendering;
+using Busline.Desktop.Ui;
+using Busline.Engine;
+using Raylib_cs;
+
+namespace Busline.Desktop;
+
+/// <summary>
+/// The game's window: runs the engine frame by frame and draws it with Raylib, mirrors the engine's sound
+/// to the sound device and feeds it keyboard, mouse, touch and gamepad input.
+/// Raylib allows one window per process, so only one host may be open at a time.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    private static int openHosts;
+
+    private readonly GameEngine engine;
+    private readonly DesktopHostOptions options;
+    private readonly InputBridge input;
+    private readonly SoundDevice sound;
+    private readonly FontSet fonts;
+    private readonly SceneRenderer renderer;
+    private readonly UiPainter ui;
+    private readonly string launchDirectory;
+    private bool inDraw;
+    private bool everFocused;
+    private bool disposed;
+    private int windowedWidth;
+    private int windowedHeight;
+    private int raylibCaptures;
+    private bool screenshotDone;
+
+    /// <summary>Opens the window (title "Busline", resizable, vsync, 4x MSAA where offered), the sound
+    /// device (silent with one log line if there is none) and the fonts.</summary>
+    /// <exception cref="InvalidOperationException">Another host is open in this process.</exception>
+    public DesktopHost(GameEngine engine, DesktopHostOptions options)
+    {
+        this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        if (Interlocked.Increment(ref openHosts) != 1)
+        {
+            Interlocked.Decrement(ref openHosts);
+            throw new InvalidOperationException("Only one desktop window can be open at a time.");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Busline");
+        launchDirectory = Environment.CurrentDirectory;
+
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        if (options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        input = new InputBridge(engine.Input);
+        sound = new SoundDevice(engine.Audio, engine.Log);
+        fonts = new FontSet(engine.Log);
+        renderer = new SceneRenderer(engine);
+        ui = new UiPainter(engine, fonts);
+        engine.App.UrlOpener = SystemUrlOpener.Open;
+        UpdateScreenSize();
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame, over all cameras (for the benchmark and diagnostics).</summary>
+    public int DrawCalls => renderer.DrawCalls;
+
+    /// <summary>Whether the last frame drew the sun's shadows.</summary>
+    public bool ShadowsDrawn => renderer.ShadowsDrawn;
+
+    /// <summary>Whether the sound device opened.</summary>
+    public bool HasSound => sound.Available;
+
+    /// <summary>Whether both typefaces loaded (false when the built-in font stands in).</summary>
+    public bool HasTrueTypeFonts => !fonts.UsingFallback;
+
+    /// <summary>Runs the main loop until the window closes, the game quits, PerFrame returns false, or the
+    /// screenshot asked for in the options has been written.</summary>
+    /// <returns>The process exit code, 0.</returns>
+    public int Run()
+    {
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+        // Vsync paces the loop on a real display; the cap only matters where it does not (Xvfb, some VMs).
+        Raylib.SetTargetFPS(refresh > 0 ? Math.Max(refresh, 60) : 60);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var dt = 1.0 / 60.0;
+        while (RunOneFrame(dt))
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            dt = now - last;
+            last = now;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Runs one engine frame of <paramref name="dt"/> real seconds, draws and presents it.</summary>
+    /// <returns>False when the window should close: closed by the player, the game quit, PerFrame said so,
+    /// or the options' screenshot was written.</returns>
+    public bool RunOneFrame(double dt)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Raylib.WindowShouldClose() || engine.App.QuitRequested)
+        {
+            return false;
+        }
+
+        UpdateFocus();
+        UpdateScreenSize();
+        input.Pump(engine.App.ScreenWidth);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+            UpdateScreenSize();
+        }
+
+        engine.RunFrame(dt);
+        var keepGoing = options.PerFrame?.Invoke() ?? true;
+        sound.Update();
+
+        BeginFrame();
+        FrameCount++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var folder = Path.Combine(options.DataDirectory.Length > 0 ? options.DataDirectory : launchDirectory, "screenshots");
+            var file = Path.Combine(folder, $"busline-{DateTime.Now:yyyyMMdd-HHmmss}-{FrameCount:D6}.png");
+            SaveScreenshot(file);
+            engine.Log.Log("Screenshot saved: " + file);
+        }
+
+        var shot = options.ScreenshotFile;
+        var tookShot = false;
+        if (shot is not null && !screenshotDone && FrameCount >= Math.Max(1, options.ScreenshotAfterFrames))
+        {
+            SaveScreenshot(shot);
+            screenshotDone = true;
+            tookShot = true;
+        }
+
+        EndFrame();
+        return keepGoing && !tookShot && !engine.App.QuitRequested;
+    }
+
+    /// <summary>Writes what is on screen to a PNG file, creating its folder. Outside a frame the current
+    /// state is drawn again first, so the file always shows a whole frame.</summary>
+    public void SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        WithFrameOnScreen(() =>
+        {
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, full))
+                {
+                    engine.Log.Log("Screenshot could not be written: " + full);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        });
+    }
+
+    /// <summary>Copies what is on screen (redrawing the current state outside a frame).</summary>
+    public ScreenCapture CaptureScreen()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ScreenCapture? capture = null;
+        WithFrameOnScreen(() =>
+        {
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                {
+                    Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+                }
+
+                var bytes = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+                capture = new ScreenCapture(image.Width, image.Height, bytes);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        });
+
+        return capture!;
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (engine.App.UrlOpener == (Func<string, bool>)SystemUrlOpener.Open)
+        {
+            engine.App.UrlOpener = null;
+        }
+
+        renderer.Dispose();
+        fonts.Dispose();
+        sound.Dispose();
+        Raylib.CloseWindow();
+        Interlocked.Decrement(ref openHosts);
+    }
+
+    private void WithFrameOnScreen(Action capture)
+    {
+        if (inDraw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            capture();
+            return;
+        }
+
+        // After the buffer swap the back buffer holds nothing reliable: draw the current state again.
+        BeginFrame();
+        Rlgl.DrawRenderBatchActive();
+        capture();
+        EndFrame();
+    }
+
+    private void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        inDraw = true;
+        renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ui.Draw();
+    }
+
+    private void EndFrame()
+    {
+        // Raylib's own F12 capture cannot be switched off and writes into the launch folder; ours went to
+        // the data folder already, so remove its copy.
+        string? stray = null;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            stray = Path.Combine(launchDirectory, $"screenshot{raylibCaptures:D3}.png");
+            raylibCaptures++;
+            if (File.Exists(stray))
+            {
+                stray = null;
+            }
+        }
+
+        Raylib.EndDrawing();
+        inDraw = false;
+        if (stray is not null && File.Exists(stray))
+        {
+            try
+            {
+                File.Delete(stray);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private void UpdateScreenSize()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w >= 1 && h >= 1)
+        {
+            engine.App.ScreenWidth = w;
+            engine.App.ScreenHeight = h;
+        }
+
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        if (dpi > 0f && float.IsFinite(dpi))
+        {
+            engine.App.Dpi = 96f * dpi;
+        }
+    }
+
+    private void UpdateFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+
+        // A window that has never had focus (a virtual display without a window manager) has not lost it.
+        everFocused |= focused;
+        if (everFocused)
+        {
+            if (!focused && engine.App.HasFocus)
+            {
+                // Keys held while focus leaves never send their key-up.
+                engine.Input.ReleaseAll();
+            }
+
+            engine.App.SetFocus(focused);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            if (windowedWidth > 0 && windowedHeight > 0)
+            {
+                Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            }
+        }
+    }
+}

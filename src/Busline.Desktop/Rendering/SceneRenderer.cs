@@ -1,0 +1,499 @@
+using System.Numerics;
+using Busline.Engine;
+using Raylib_cs;
+using Mesh = Busline.Engine.Mesh;
+using EColor = Busline.Engine.Color;
+using EMaterial = Busline.Engine.Material;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render world: every active camera in depth order, full-screen cameras straight to the
+/// screen and smaller ones (the minimap) into a render texture composited at their viewport with rounded
+/// corners; opaque renderers front to back, then lines, then transparent renderers back to front; the sun's
+/// shadow map at quality 4 and up.
+/// </summary>
+/// <remarks>
+/// The engine's cameras are left-handed (view space x right, y up, z forward) with a 0..1 depth range. GL's
+/// clip space is left-handed too, so only the depth range needs remapping (<see cref="DepthToGl"/>); but the
+/// engine's front faces wind clockwise on screen, so GL's counter-clockwise "front" faces are the ones
+/// culled.
+/// </remarks>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Maps the engine's 0..1 clip depth to GL's -1..1: z' = 2z - w.</summary>
+    public static readonly Matrix4x4 DepthToGl = new(
+        1f, 0f, 0f, 0f,
+        0f, 1f, 0f, 0f,
+        0f, 0f, 2f, 0f,
+        0f, 0f, -1f, 1f);
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int EvictAfterFrames = 600;
+
+    private readonly GameEngine engine;
+    private readonly WorldShader world;
+    private readonly DepthShader depth;
+    private readonly Shader rounded;
+    private readonly int roundedSize;
+    private readonly int roundedRadius;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> evict = new();
+    private readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> staleTargets = new();
+    private readonly LineBatch lines = new();
+    private readonly EMaterial fallbackMaterial = new("Default", new EColor(0.8f, 0.8f, 0.8f));
+    private ShadowMap? shadowMap;
+    private MeshRenderer[] drawList = new MeshRenderer[256];
+    private float[] drawKeys = new float[256];
+    private long frame;
+    private EMaterial? boundMaterial;
+
+    public SceneRenderer(GameEngine engine)
+    {
+        this.engine = engine;
+        world = new WorldShader();
+        depth = new DepthShader();
+        rounded = Raylib.LoadShaderFromMemory(null, ShaderSources.RoundedFragment);
+        roundedSize = Raylib.GetShaderLocation(rounded, "uSize");
+        roundedRadius = Raylib.GetShaderLocation(rounded, "uRadius");
+    }
+
+    /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Shadow casters drawn into the shadow map in the last frame; 0 when shadows were off.</summary>
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>Whether the last frame drew shadows.</summary>
+    public bool ShadowsDrawn { get; private set; }
+
+    /// <summary>Meshes currently uploaded.</summary>
+    public int UploadedMeshes => meshes.Count;
+
+    /// <summary>The texture a smaller-than-screen camera renders into, once it has been drawn.</summary>
+    public bool TryGetCameraTexture(Camera camera, out RenderTexture2D texture) => targets.TryGetValue(camera, out texture);
+
+    /// <summary>Whether a viewport covers the whole screen (drawn directly rather than through a texture).</summary>
+    internal static bool IsFullScreen(ViewportRect vp) =>
+        vp.X <= 0.001f && vp.Y <= 0.001f && vp.X + vp.Width >= 0.999f && vp.Y + vp.Height >= 0.999f;
+
+    /// <summary>Draws the whole 3D part of a frame. Call between BeginDrawing and the UI.</summary>
+    public void Render(int width, int height)
+    {
+        frame++;
+        DrawCalls = 0;
+        ShadowCasters = 0;
+        ShadowsDrawn = false;
+        var rendering = engine.Rendering;
+        var cameras = rendering.Cameras;
+
+        Raylib.ClearBackground(ToRaylib(rendering.SkyColor));
+        lines.Build(rendering.Lines);
+
+        var main = MainCamera(cameras);
+        var light = rendering.Light;
+        if (main is not null && light is { IsActiveAndEnabled: true } && rendering.ShadowsEnabled && light.ShadowStrength > 0f)
+        {
+            RenderShadows(main, width / (float)Math.Max(1, height), light);
+        }
+
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var vp = camera.Viewport;
+            if (IsFullScreen(vp))
+            {
+                ClearView(camera, 0, 0, width, height, true);
+                DrawCamera(camera, width, height);
+                continue;
+            }
+
+            var x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width);
+            var y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
+            var w = (int)MathF.Round(Math.Clamp(vp.Width, 0f, 1f) * width);
+            var h = (int)MathF.Round(Math.Clamp(vp.Height, 0f, 1f) * height);
+            if (w < 2 || h < 2)
+            {
+                continue;
+            }
+
+            var target = Target(camera, w, h);
+            Raylib.BeginTextureMode(target);
+            ClearView(camera, 0, 0, w, h, false);
+            DrawCamera(camera, w, h);
+            Raylib.EndTextureMode();
+            Composite(target, new Rectangle(x, y, w, h));
+        }
+
+        if ((frame % 120) == 0)
+        {
+            EvictUnused(cameras);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values)
+        {
+            m.Dispose();
+        }
+
+        meshes.Clear();
+        foreach (var t in targets.Values)
+        {
+            Raylib.UnloadRenderTexture(t);
+        }
+
+        targets.Clear();
+        lines.Dispose();
+        shadowMap?.Dispose();
+        world.Dispose();
+        depth.Dispose();
+        Raylib.UnloadShader(rounded);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(EColor c)
+    {
+        static byte B(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f + 0.5f);
+        return new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    /// <summary>The camera whose view gets the shadows: the top-most full-screen camera that is not a map.</summary>
+    private static Camera? MainCamera(IReadOnlyList<Camera> cameras)
+    {
+        Camera? main = null;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsActiveAndEnabled && !c.IsMapCamera && IsFullScreen(c.Viewport))
+            {
+                main = c;
+            }
+        }
+
+        return main;
+    }
+
+    private void ClearView(Camera camera, int x, int y, int w, int h, bool sky)
+    {
+        if (camera.ClearDepthOnly)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            return;
+        }
+
+        var clear = camera.ClearColor;
+        Raylib.ClearBackground(ToRaylib(clear));
+        if (sky && !camera.Orthographic)
+        {
+            // Sky: deeper blue overhead, paling towards the horizon into the fog colour.
+            var rendering = engine.Rendering;
+            var top = new EColor(clear.R * 0.62f, clear.G * 0.74f, MathF.Min(1f, clear.B * 0.98f));
+            var horizon = rendering.FogDensity > 0f ? EColor.Lerp(clear, rendering.FogColor, 0.7f) : EColor.Lerp(clear, EColor.White, 0.35f);
+            Raylib.DrawRectangleGradientV(x, y, w, (h * 3) / 5, ToRaylib(top), ToRaylib(horizon));
+            Raylib.DrawRectangle(x, y + ((h * 3) / 5), w, h - ((h * 3) / 5), ToRaylib(horizon));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private RenderTexture2D Target(Camera camera, int w, int h)
+    {
+        if (targets.TryGetValue(camera, out var existing))
+        {
+            if (existing.Texture.Width == w && existing.Texture.Height == h)
+            {
+                return existing;
+            }
+
+            Raylib.UnloadRenderTexture(existing);
+        }
+
+        var created = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(created.Texture, TextureFilter.Bilinear);
+        targets[camera] = created;
+        return created;
+    }
+
+    private void Composite(RenderTexture2D target, Rectangle destination)
+    {
+        var size = new Vector2(destination.Width, destination.Height);
+        var radius = MathF.Min(size.X, size.Y) * 0.12f;
+        Raylib.BeginShaderMode(rounded);
+        Raylib.SetShaderValue(rounded, roundedSize, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(rounded, roundedRadius, radius, ShaderUniformDataType.Float);
+
+        // Render textures are stored bottom-up: a negative source height flips them.
+        var source = new Rectangle(0f, 0f, target.Texture.Width, -target.Texture.Height);
+        Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void RenderShadows(Camera main, float aspect, DirectionalLight light)
+    {
+        shadowMap ??= new ShadowMap();
+        if (!shadowMap.Valid)
+        {
+            return;
+        }
+
+        var map = shadowMap;
+        map.Fit(main, aspect, light.Direction);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(false, false, false, false);
+
+        // Casters drawn two-sided: the ground is a single plane and open meshes must still cast.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(depth.Id);
+        depth.SetLight(map.LightViewProj);
+
+        var renderers = engine.Rendering.Renderers;
+        var casters = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null || !r.CastShadows || r.SceneObject.Layer == RenderLayers.MapOnly)
+            {
+                continue;
+            }
+
+            var material = r.Material;
+            if (material is not null && (material.Unlit || material.Transparent))
+            {
+                continue;
+            }
+
+            if (!map.Touches(r.WorldBounds))
+            {
+                continue;
+            }
+
+            var gpu = Upload(mesh);
+            depth.SetModel(r.Transform.LocalToWorld);
+            gpu.Draw();
+            casters++;
+        }
+
+        Rlgl.DisableShader();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ShadowCasters = casters;
+        ShadowsDrawn = true;
+    }
+
+    private void DrawCamera(Camera camera, int width, int height)
+    {
+        var rendering = engine.Rendering;
+        var aspect = width / (float)Math.Max(1, height);
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(aspect);
+        var viewProj = view * projection;
+        var frustum = Frustum.FromViewProjection(viewProj);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+
+        // Collect what this camera sees: the engine's visibility is for any camera, so test again.
+        var count = 0;
+        var opaque = 0;
+        var renderers = rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible || r.Mesh is null || !camera.SeesLayer(r.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            if (count == drawList.Length)
+            {
+                Array.Resize(ref drawList, count * 2);
+                Array.Resize(ref drawKeys, count * 2);
+            }
+
+            var transparent = r.Material is { Transparent: true };
+
+            // Opaque front to back (software GL shades nothing hidden behind what is already drawn),
+            // transparent after all opaque and back to front.
+            var distance = Vector3.Dot(bounds.Center - eye, forward);
+            drawKeys[count] = transparent ? 1e9f - distance : distance;
+            drawList[count] = r;
+            count++;
+            if (!transparent)
+            {
+                opaque++;
+            }
+        }
+
+        Array.Sort(drawKeys, drawList, 0, count);
+
+        var light = rendering.Light is { IsActiveAndEnabled: true } l ? l : null;
+        var shadows = ShadowsDrawn && shadowMap is not null && camera == MainCamera(rendering.Cameras);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableShader(world.Id);
+        world.SetCamera(viewProj * DepthToGl, eye);
+        world.SetLight(
+            light?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)),
+            light is null ? new Vector3(0.8f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity,
+            light is null ? new Vector3(0.45f) : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B));
+        var fogOn = !camera.Orthographic && rendering.FogDensity > 0f;
+        world.SetFog(rendering.FogColor, fogOn ? rendering.FogDensity : 0f, rendering.FogStart, rendering.FogEnd);
+        world.SetTime((float)engine.Time.RealTime);
+        if (shadows)
+        {
+            world.SetShadows(true, shadowMap!.DepthTexture, shadowMap.LightViewProj, light?.ShadowStrength ?? 1f);
+        }
+        else
+        {
+            world.SetShadows(false, 0, Matrix4x4.Identity, 0f);
+        }
+
+        boundMaterial = null;
+        for (var i = 0; i < count; i++)
+        {
+            var r = drawList[i];
+            if (i == opaque)
+            {
+                DrawLines(camera);
+                Rlgl.DisableDepthMask();
+            }
+
+            DrawRenderer(r);
+        }
+
+        if (opaque == count)
+        {
+            DrawLines(camera);
+        }
+
+        Rlgl.EnableDepthMask();
+        world.UnbindShadowMap();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Array.Clear(drawList, 0, count);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var material = r.Material ?? fallbackMaterial;
+        if (!ReferenceEquals(material, boundMaterial))
+        {
+            world.SetMaterial(material);
+            boundMaterial = material;
+        }
+
+        world.SetModel(r.Transform.LocalToWorld);
+        Upload(r.Mesh!).Draw();
+        DrawCalls++;
+    }
+
+    private void DrawLines(Camera camera)
+    {
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        // Ribbons have no inside: draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        world.SetModel(Matrix4x4.Identity);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var range = lines.Get(i);
+            if (!camera.SeesLayer(range.Layer))
+            {
+                continue;
+            }
+
+            world.SetLineColor(range.Color);
+            lines.Draw(range);
+            DrawCalls++;
+        }
+
+        boundMaterial = null;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            gpu?.Dispose();
+            gpu = new GpuMesh(mesh);
+            meshes[mesh] = gpu;
+        }
+
+        gpu.LastUsed = frame;
+        return gpu;
+    }
+
+    private void EvictUnused(IReadOnlyList<Camera> cameras)
+    {
+        // Meshes of unloaded scenes: free their buffers once nothing has drawn them for a while.
+        evict.Clear();
+        foreach (var pair in meshes)
+        {
+            if (frame - pair.Value.LastUsed > EvictAfterFrames)
+            {
+                evict.Add(pair.Key);
+            }
+        }
+
+        foreach (var mesh in evict)
+        {
+            meshes[mesh].Dispose();
+            meshes.Remove(mesh);
+        }
+
+        evict.Clear();
+
+        staleTargets.Clear();
+        foreach (var pair in targets)
+        {
+            var camera = pair.Key;
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled)
+            {
+                staleTargets.Add(camera);
+            }
+        }
+
+        foreach (var camera in staleTargets)
+        {
+            Raylib.UnloadRenderTexture(targets[camera]);
+            targets.Remove(camera);
+        }
+
+        staleTargets.Clear();
+    }
+}

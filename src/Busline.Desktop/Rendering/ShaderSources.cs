@@ -1,0 +1,336 @@
+namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 3.30 sources of the world shaders. Matrices are uploaded exactly as System.Numerics holds them
+/// (row-vector convention), which GLSL then sees as the transpose; so every transform here is written
+/// <c>v * M</c>, never <c>M * v</c>.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string WorldVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec2 aUv;
+        layout(location = 3) in vec4 aColor;
+
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform mat4 uViewProj;
+        uniform mat4 uLightViewProj;
+
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec2 vUv;
+        out vec4 vColor;
+        out vec4 vLightClip;
+
+        void main()
+        {
+            vec4 world = vec4(aPosition, 1.0) * uModel;
+            vWorld = world.xyz;
+            vNormal = (vec4(aNormal, 0.0) * uNormalMatrix).xyz;
+            vUv = aUv;
+            vColor = aColor;
+            vLightClip = world * uLightViewProj;
+            gl_Position = world * uViewProj;
+        }
+        """;
+
+    public const string WorldFragment = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColor;
+        in vec4 vLightClip;
+
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform int uTexture;
+        uniform vec2 uTexScale;
+        uniform int uUnlit;
+        uniform int uVertexColors;
+
+        uniform vec3 uCameraPos;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uFogColor;
+        uniform float uFogDensity;
+        uniform float uFogStart;
+        uniform float uFogEnd;
+        uniform float uTime;
+
+        uniform sampler2D uShadowMap;
+        uniform int uShadows;
+        uniform float uShadowStrength;
+        uniform float uShadowTexel;
+
+        out vec4 fragColor;
+
+        // Textures, in the order of the engine's ProceduralTexture.
+        const int TEX_NONE = 0;
+        const int TEX_ASPHALT = 1;
+        const int TEX_LANES = 2;
+        const int TEX_PAVEMENT = 3;
+        const int TEX_GRASS = 4;
+        const int TEX_WATER = 5;
+        const int TEX_WINDOWS = 6;
+        const int TEX_BRICK = 7;
+        const int TEX_WOOD = 8;
+        const int TEX_METAL = 9;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
+                       mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+
+        float fbm(vec2 p)
+        {
+            return 0.5 * noise(p) + 0.3 * noise(p * 2.03 + 7.1) + 0.2 * noise(p * 4.07 + 3.3);
+        }
+
+        // Anti-aliased band: 1 inside |x - c| < halfWidth, fading over one pixel.
+        float band(float x, float c, float halfWidth)
+        {
+            float d = abs(x - c);
+            float w = max(fwidth(x), 1e-5);
+            return 1.0 - smoothstep(halfWidth - w, halfWidth + w, d);
+        }
+
+        vec3 asphalt(vec3 base)
+        {
+            float grain = hash(floor(vWorld.xz * 28.0));
+            float patches = fbm(vWorld.xz * 0.35);
+            return base * (0.82 + 0.22 * patches + 0.08 * grain);
+        }
+
+        // Material colour tints the texture; paint, glass and lamps keep their own colours.
+        vec3 surface(vec3 tint, out vec3 glow, out float specular, inout vec3 normal)
+        {
+            glow = vec3(0.0);
+            specular = 0.12;
+            vec2 uvs = vUv / uTexScale;
+            if (uTexture == TEX_ASPHALT)
+            {
+                specular = 0.05;
+                return asphalt(tint);
+            }
+            if (uTexture == TEX_LANES)
+            {
+                specular = 0.05;
+                vec3 c = asphalt(tint);
+                float across = fract(uvs.x);
+                float along = uvs.y;
+                float edges = band(across, 0.045, 0.018) + band(across, 0.955, 0.018);
+                float dash = band(across, 0.5, 0.016) * step(fract(along), 0.5);
+                float paint = clamp(edges + dash, 0.0, 1.0) * (0.85 + 0.15 * noise(vWorld.xz * 9.0));
+                return mix(c, vec3(0.93, 0.93, 0.88), paint);
+            }
+            if (uTexture == TEX_PAVEMENT)
+            {
+                vec2 p = vWorld.xz / uTexScale;
+                vec2 cell = floor(p);
+                vec2 f = fract(p);
+                float grout = max(band(f.x, 0.0, 0.03) + band(f.x, 1.0, 0.03), band(f.y, 0.0, 0.03) + band(f.y, 1.0, 0.03));
+                float tile = 0.9 + 0.14 * hash(cell) + 0.05 * noise(p * 6.0);
+                return tint * mix(tile, 0.62, clamp(grout, 0.0, 1.0));
+            }
+            if (uTexture == TEX_GRASS)
+            {
+                specular = 0.03;
+                float n = fbm(vWorld.xz * 0.45);
+                float blades = hash(floor(vWorld.xz * 22.0));
+                vec3 c = tint * (0.78 + 0.38 * n + 0.08 * blades);
+                return mix(c, c * vec3(1.08, 1.02, 0.7), smoothstep(0.55, 0.8, noise(vWorld.xz * 0.12)));
+            }
+            if (uTexture == TEX_WATER)
+            {
+                vec2 p = vWorld.xz;
+                float t = uTime;
+                float w1 = sin(p.x * 0.9 + t * 1.6) + sin(p.y * 1.3 - t * 1.1);
+                float w2 = sin((p.x + p.y) * 2.1 + t * 2.4) * 0.5 + sin((p.x - p.y) * 3.3 - t * 2.9) * 0.25;
+                normal = normalize(normal + vec3(cos(p.x * 0.9 + t * 1.6) * 0.12 + cos((p.x + p.y) * 2.1 + t * 2.4) * 0.1,
+                                                 0.0,
+                                                 cos(p.y * 1.3 - t * 1.1) * 0.12 + cos((p.x - p.y) * 3.3 - t * 2.9) * 0.08));
+                specular = 0.9;
+                return tint * (0.9 + 0.06 * w1 + 0.05 * w2);
+            }
+            if (uTexture == TEX_WINDOWS)
+            {
+                vec2 cell = floor(uvs);
+                vec2 f = fract(uvs);
+                float inX = band(f.x, 0.5, 0.3);
+                float inY = band(f.y, 0.52, 0.28);
+                float window = inX * inY;
+                float ledge = band(f.y, 0.15, 0.035);
+                vec3 wall = tint * (0.92 + 0.08 * noise(vWorld.xz * 2.0 + vWorld.y));
+                wall = mix(wall, tint * 0.7, ledge);
+                float lit = step(0.62, hash(cell + vec2(17.0, 3.0)));
+                vec3 glass = mix(vec3(0.16, 0.21, 0.3) + 0.12 * f.y, vec3(1.0, 0.86, 0.55), lit);
+                glow = vec3(1.0, 0.82, 0.5) * 0.35 * lit * window;
+                specular = mix(0.1, 0.6, window * (1.0 - lit));
+                return mix(wall, glass, window);
+            }
+            if (uTexture == TEX_BRICK)
+            {
+                // Real brick size, 24 x 8 cm, at a texture scale of 1 m.
+                vec2 p = uvs * vec2(1.0 / 0.24, 1.0 / 0.08);
+                float row = floor(p.y);
+                p.x += mod(row, 2.0) * 0.5;
+                vec2 brick = floor(p);
+                vec2 f = fract(p);
+                float mortar = clamp(band(f.x, 0.0, 0.04) + band(f.x, 1.0, 0.04) + band(f.y, 0.0, 0.08) + band(f.y, 1.0, 0.08), 0.0, 1.0);
+                vec3 c = tint * (0.82 + 0.26 * hash(brick) + 0.06 * noise(p * 3.0));
+                return mix(c, vec3(0.72, 0.7, 0.66), mortar);
+            }
+            if (uTexture == TEX_WOOD)
+            {
+                vec2 p = uvs;
+                float plank = floor(p.y / 0.2);
+                float seam = band(fract(p.y / 0.2), 0.0, 0.04) + band(fract(p.y / 0.2), 1.0, 0.04);
+                float grain = noise(vec2(p.x * 1.5 + plank * 13.0, p.y * 40.0));
+                vec3 c = tint * (0.8 + 0.22 * grain + 0.1 * hash(vec2(plank, 1.0)));
+                return c * (1.0 - 0.35 * clamp(seam, 0.0, 1.0));
+            }
+            if (uTexture == TEX_METAL)
+            {
+                specular = 0.7;
+                float brushed = noise(vec2(dot(vWorld.xz, vec2(1.0)) * 0.6, vWorld.y * 45.0));
+                return tint * (0.88 + 0.16 * brushed);
+            }
+            return tint;
+        }
+
+        float shadowFactor(vec3 n, vec3 l)
+        {
+            if (uShadows == 0)
+            {
+                return 1.0;
+            }
+            vec3 p = vLightClip.xyz / vLightClip.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+            {
+                return 1.0;
+            }
+            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0006);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float depth = texture(uShadowMap, p.xy + vec2(x, y) * uShadowTexel).r;
+                    lit += p.z - bias > depth ? 0.0 : 1.0;
+                }
+            }
+            return mix(1.0, lit / 9.0, uShadowStrength);
+        }
+
+        void main()
+        {
+            vec4 base = uColor;
+            if (uVertexColors != 0)
+            {
+                base *= vColor;
+            }
+
+            vec3 normal = normalize(vNormal);
+            vec3 glow;
+            float specular;
+            vec3 albedo = surface(base.rgb, glow, specular, normal);
+            vec3 color;
+            if (uUnlit != 0)
+            {
+                color = albedo + uEmission;
+            }
+            else
+            {
+                vec3 l = -uLightDir;
+                vec3 v = normalize(uCameraPos - vWorld);
+                if (dot(normal, v) < 0.0)
+                {
+                    // Seen from behind (single-sided planes): light the side that faces us.
+                    normal = -normal;
+                }
+                float diffuse = max(dot(normal, l), 0.0);
+                float shadow = diffuse > 0.0 ? shadowFactor(normal, l) : 1.0;
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(normal, h), 0.0), 48.0) * specular;
+                vec3 ambient = uAmbient * (0.8 + 0.3 * normal.y);
+                color = albedo * (ambient + uLightColor * diffuse * shadow) + uLightColor * spec * shadow;
+                if (uTexture == TEX_WATER)
+                {
+                    // A little sky in the water at grazing angles.
+                    float fresnel = pow(1.0 - max(dot(normal, v), 0.0), 3.0);
+                    color = mix(color, uFogColor, fresnel * 0.5);
+                }
+                color += uEmission + glow;
+            }
+
+            if (uFogDensity > 0.0)
+            {
+                // Exponential haze that starts at the fog start and is all but full at the fog end;
+                // the density is how thick it gets there.
+                float d = length(uCameraPos - vWorld);
+                float t = max(d - uFogStart, 0.0) / (uFogEnd - uFogStart);
+                float fog = clamp((1.0 - exp(-3.0 * t)) / 0.9502, 0.0, 1.0);
+                color = mix(color, uFogColor, fog * uFogDensity);
+            }
+
+            fragColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        uniform mat4 uModel;
+        uniform mat4 uLightViewProj;
+        void main()
+        {
+            gl_Position = vec4(aPosition, 1.0) * uModel * uLightViewProj;
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vec4(1.0);
+        }
+        """;
+
+    // Composites a camera's render texture with rounded corners (the minimap).
+    public const string RoundedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 uSize;
+        uniform float uRadius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragTexCoord * uSize;
+            vec2 q = abs(p - uSize * 0.5) - (uSize * 0.5 - vec2(uRadius));
+            float d = length(max(q, 0.0)) - uRadius;
+            float alpha = clamp(0.5 - d, 0.0, 1.0);
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * alpha);
+        }
+        """;
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Busline.Engine;
+
+/// <summary>
+/// Draws a mesh with a material at its object's pose. Whether any active camera sees it is worked out
+/// engine-side at the end of every frame (<see cref="IsVisible"/>), so game logic can act on it headless.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Mesh? mesh;
+    private bool isStatic;
+    private bool staticBoundsValid;
+    private Bounds staticBounds;
+    private Mesh? staticBoundsMesh;
+    private long staticBoundsVersion;
+
+    internal int Slot = -1;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            staticBoundsValid = false;
+        }
+    }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Whether the mesh throws shadows (when <see cref="RenderWorld.ShadowsEnabled"/>). Default true.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Merged scenery that never moves. Its world bounds are worked out once (again only when the mesh
+    /// changes or the renderer is enabled again), so move a static renderer only while it is disabled.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            isStatic = value;
+            staticBoundsValid = false;
+        }
+    }
+
+    /// <summary>
+    /// Whether at least one active camera whose culling mask has the object's layer saw the renderer's
+    /// world bounds at the end of the last frame. False while disabled, inactive or without a mesh.
+    /// </summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The mesh's local bounds carried into the world by the object's pose (a box around the rotated box).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (mesh is null)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+
+            if (!isStatic)
+            {
+                return Carry(mesh.LocalBounds, Transform.LocalToWorld);
+            }
+
+            if (!staticBoundsValid || staticBoundsMesh != mesh || staticBoundsVersion != mesh.Version)
+            {
+                staticBounds = Carry(mesh.LocalBounds, Transform.LocalToWorld);
+                staticBoundsMesh = mesh;
+                staticBoundsVersion = mesh.Version;
+                staticBoundsValid = true;
+            }
+
+            return staticBounds;
+        }
+    }
+
+    /// <summary>An axis-aligned box around a local box after a row-vector transform.</summary>
+    internal static Bounds Carry(Bounds local, in Matrix4x4 m)
+    {
+        var center = Vector3.Transform(local.Center, m);
+        var e = local.Size * 0.5f;
+        var extents = new Vector3(
+            (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z),
+            (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z),
+            (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
+        return new Bounds(center, extents * 2f);
+    }
+
+    internal override void EngineEnabled()
+    {
+        staticBoundsValid = false;
+        Engine.Rendering.AddRenderer(this);
+    }
+
+    internal override void EngineDisabled()
+    {
+        IsVisible = false;
+        Engine.Rendering.RemoveRenderer(this);
+    }
+
+    internal override void EngineDestroyed()
+    {
+        IsVisible = false;
+        Engine.Rendering.RemoveRenderer(this);
+    }
+}

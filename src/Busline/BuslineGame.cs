@@ -1,0 +1,48 @@
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>
+/// Puts the game into an engine: resets the game's statics and registers the six scenes in build order
+/// and the resource templates. Every host (desktop, headless, tests, benchmark) starts here.
+/// </summary>
+public static class BuslineGame
+{
+    /// <summary>Build index of the start-up scene.</summary>
+    public const int StartupScene = 0;
+
+    /// <summary>Build index of the main menu.</summary>
+    public const int MainMenuScene = 1;
+
+    /// <summary>Build index of the garage.</summary>
+    public const int GarageScene = 2;
+
+    /// <summary>Build index of the mode selection.</summary>
+    public const int ModeSelectionScene = 3;
+
+    /// <summary>Build index of the level selection.</summary>
+    public const int LevelSelectionScene = 4;
+
+    /// <summary>Build index of the level scene that serves every career level and free ride.</summary>
+    public const int LevelScene = 5;
+
+    /// <summary>Scene names in build order; "1-MainMenu" is the name other screens load it by.</summary>
+    public static readonly string[] SceneNames =
+    {
+        "0-Startup", "1-MainMenu", "2-Garage", "3-ModeSelection", "4-LevelSelection", "5-Level",
+    };
+
+    public static void Setup(GameEngine engine)
+    {
+        GameStatics.ResetAll();
+        engine.Scenes.Register(SceneNames[0], StartupSceneBuilder.Build);
+        engine.Scenes.Register(SceneNames[1], PlaceholderScene(SceneNames[1]));
+        engine.Scenes.Register(SceneNames[2], PlaceholderScene(SceneNames[2]));
+        engine.Scenes.Register(SceneNames[3], PlaceholderScene(SceneNames[3]));
+        engine.Scenes.Register(SceneNames[4], PlaceholderScene(SceneNames[4]));
+        engine.Scenes.Register(SceneNames[5], LevelSceneBuilder.Build);
+    }
+
+    // Menus arrive screen by screen; until then a screen shows its name so the chain can be walked.
+    private static Action<Scene> PlaceholderScene(string name) => scene => MenuPlaceholderBuilder.Build(scene, name);
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>
+/// Lays out the level scene's interface like a mobile driving game — steering bottom left, pedals bottom
+/// right, minimap top left, fuel and speed at the top — and binds every button to its operation.
+/// </summary>
+public static class LevelHudBuilder
+{
+    private static readonly Vector2 TopLeft = new(0f, 0f);
+    private static readonly Vector2 Top = new(0.5f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+    private static readonly Vector2 BottomLeft = new(0f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 1f);
+
+    public static LevelHud Build(Scene scene, GameControl gc, CameraController cams, VehicleCamera drivingCam, SoundManager sound)
+    {
+        var canvas = UiFactory.Canvas(scene, "Canvas");
+        var root = canvas.SceneObject;
+
+        // ---- top bar: minimap, fuel, cash, speed ----
+        var miniMap = UiFactory.Element(root, "MiniMap", TopLeft, new Vector2(16f, 16f), new Vector2(230f, 230f)).SceneObject;
+        Frame(miniMap, 4f, HudStyle.PanelLight);
+        UiFactory.Text(miniMap, "Label", "MAP", Bottom, new Vector2(0f, 24f), new Vector2(80f, 22f), 16f).Color = HudStyle.Muted;
+
+        var fuelBar = UiFactory.Image(root, "FuelBar", Top, new Vector2(0f, 14f), new Vector2(360f, 46f), HudStyle.Panel).SceneObject;
+        fuelBar.GetComponent<UiImage>()!.CornerRadius = 12f;
+        UiFactory.Image(fuelBar, "Icon", Left, new Vector2(10f, 0f), new Vector2(30f, 30f), HudStyle.Accent, "fuel");
+        UiFactory.Image(fuelBar, "Track", Left, new Vector2(50f, 0f), new Vector2(296f, 20f), new Color(0f, 0f, 0f, 0.55f)).CornerRadius = 8f;
+        var fuelFill = UiFactory.Image(fuelBar, "Fill", Left, new Vector2(52f, 0f), new Vector2(292f, 16f), HudStyle.Go);
+        fuelFill.CornerRadius = 7f;
+        fuelFill.FillMethod = FillMethod.Horizontal;
+        fuelFill.FillAmount = 1f;
+
+        var cashPanel = UiFactory.Image(root, "CashPanel", TopRight, new Vector2(-200f, 14f), new Vector2(170f, 46f), HudStyle.Panel);
+        cashPanel.CornerRadius = 12f;
+        UiFactory.Image(cashPanel.SceneObject, "Icon", Left, new Vector2(10f, 0f), new Vector2(30f, 30f), HudStyle.Accent, "cash");
+        var cashText = UiFactory.Text(cashPanel.SceneObject, "Cash", "0", Left, new Vector2(48f, 0f), new Vector2(112f, 40f), 24f, TextAlign.Left);
+        cashText.Bold = true;
+
+        var speedo = UiFactory.Image(root, "Speedometer", TopRight, new Vector2(-16f, 70f), new Vector2(170f, 170f), HudStyle.Panel);
+        speedo.CornerRadius = 85f;
+        UiFactory.Image(speedo.SceneObject, "Dial", Center, Vector2.Zero, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0.08f)).CornerRadius = 75f;
+        // The needle turns about its foot at the dial's centre; 0 km/h points straight down the left side.
+        var needle = UiFactory.Image(speedo.SceneObject, "Needle", Center, Vector2.Zero, new Vector2(6f, 62f), HudStyle.Stop);
+        needle.Element!.SetRect(Center, Center, Vector2.Zero, new Vector2(6f, 62f), new Vector2(0.5f, 1f));
+        needle.CornerRadius = 3f;
+        var speedText = UiFactory.Text(speedo.SceneObject, "Speed", "0", Center, new Vector2(0f, 34f), new Vector2(120f, 40f), 34f);
+        speedText.Bold = true;
+        UiFactory.Text(speedo.SceneObject, "Unit", "km/h", Center, new Vector2(0f, 62f), new Vector2(80f, 20f), 14f).Color = HudStyle.Muted;
+
+        var fps = UiFactory.Text(root, "Fps", string.Empty, TopLeft, new Vector2(260f, 18f), new Vector2(220f, 24f), 16f, TextAlign.Left);
+        fps.SceneObject.SetActive(false);
+
+        var stopHere = UiFactory.Text(root, "StopHereText", "Stop in the bay", Top, new Vector2(0f, 72f), new Vector2(420f, 36f), 26f);
+        stopHere.Color = HudStyle.Accent;
+        stopHere.SceneObject.SetActive(false);
+
+        var parkingBar = UiFactory.Image(root, "ParkingBar", Top, new Vector2(0f, 112f), new Vector2(300f, 18f), HudStyle.Panel).SceneObject;
+        var parkingFill = UiFactory.Image(parkingBar, "Fill", Center, Vector2.Zero, new Vector2(296f, 14f), HudStyle.Accent);
+        parkingFill.FillMethod = FillMethod.Horizontal;
+        parkingFill.FillAmount = 0f;
+        parkingBar.SetActive(false);
+
+        // ---- driving controls ----
+        var controls = UiFactory.Group(root, "VehicleControls").SceneObject;
+
+        var buttonSteering = UiFactory.Group(controls, "ButtonSteering").SceneObject;
+        var leftBtn = UiFactory.Button(buttonSteering, "Left", BottomLeft, new Vector2(30f, -40f), new Vector2(140f, 140f), HudStyle.Button, "LeftButtonPressed", icon: "arrow-left");
+        var rightBtn = UiFactory.Button(buttonSteering, "Right", BottomLeft, new Vector2(190f, -40f), new Vector2(140f, 140f), HudStyle.Button, "RightButtonPressed", icon: "arrow-right");
+        Round(leftBtn, 70f);
+        Round(rightBtn, 70f);
+        leftBtn.Pressed += () => gc.LeftButtonPressed(leftBtn.SceneObject);
+        leftBtn.Released += () => gc.LeftButtonReleased(leftBtn.SceneObject);
+        rightBtn.Pressed += () => gc.RightButtonPressed(rightBtn.SceneObject);
+        rightBtn.Released += () => gc.RightButtonReleased(rightBtn.SceneObject);
+
+        var wheelSteering = UiFactory.Group(controls, "WheelSteering").SceneObject;
+        var wheelImage = UiFactory.Image(wheelSteering, "Wheel", BottomLeft, new Vector2(40f, -30f), new Vector2(240f, 240f), new Color(0.92f, 0.94f, 1f, 0.9f), "wheel");
+        var wheel = wheelSteering.AddComponent(new SteeringWheel { UI_Element = wheelImage.Element });
+        wheelSteering.SetActive(false);
+
+        var tiltHint = UiFactory.Group(controls, "TiltHint").SceneObject;
+        UiFactory.Text(tiltHint, "Hint", "Tilt to steer", BottomLeft, new Vector2(40f, -60f), new Vector2(260f, 40f), 24f, TextAlign.Left).Color = HudStyle.Muted;
+        tiltHint.SetActive(false);
+
+        var race = UiFactory.Button(controls, "Accelerator", BottomRight, new Vector2(-30f, -30f), new Vector2(110f, 190f), HudStyle.Go, "RaceButtonPressed", icon: "pedal");
+        race.Pressed += gc.RaceButtonPressed;
+        race.Released += gc.RaceButtonReleased;
+        var reverse = UiFactory.Button(controls, "ReversePedal", BottomRight, new Vector2(-155f, -30f), new Vector2(100f, 130f), HudStyle.Stop, "ReverseButtonPressed", icon: "brake");
+        reverse.Pressed += gc.ReverseButtonPressed;
+        reverse.Released += gc.ReverseButtonReleased;
+        var brake = UiFactory.Button(controls, "Brake", BottomRight, new Vector2(-270f, -30f), new Vector2(100f, 100f), new Color(0.75f, 0.3f, 0.1f, 0.9f), "BreakButtonPressed", icon: "brake", caption: "BRAKE", fontSize: 16f);
+        brake.Pressed += gc.BreakButtonPressed;
+        brake.Released += gc.BreakButtonReleased;
+
+        var handBrake = UiFactory.Button(controls, "HandBrake", BottomRight, new Vector2(-155f, -175f), new Vector2(100f, 70f), HudStyle.Button, "BreakButtonPressed", "hand", icon: "handbrake");
+        handBrake.Pressed += gc.BreakButtonPressed;
+        handBrake.Released += gc.BreakButtonReleased;
+
+        var gearBox = UiFactory.Image(controls, "GearBox", BottomRight, new Vector2(-30f, -235f), new Vector2(110f, 140f), HudStyle.Panel).SceneObject;
+        gearBox.GetComponent<UiImage>()!.CornerRadius = 14f;
+        var gearDrive = UiFactory.Image(gearBox, "gearDrive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), HudStyle.Go, "gear-d").SceneObject;
+        var gearReverse = UiFactory.Image(gearBox, "gearReverse", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), HudStyle.Stop, "gear-r").SceneObject;
+        var selectDrive = UiFactory.Button(gearBox, "gearDriveActive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), new Color(1f, 1f, 1f, 0.12f), "DriveGearActivePress", icon: "gear-d");
+        var selectReverse = UiFactory.Button(gearBox, "gearReverseActive", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), new Color(1f, 1f, 1f, 0.12f), "ReverseActivePress", icon: "gear-r");
+        selectDrive.Clicked += () => gc.DriveGearActivePress(selectDrive.SceneObject);
+        selectReverse.Clicked += () => gc.ReverseActivePress(selectReverse.SceneObject);
+
+        // Drive is engaged as the scene is stored: its element shows, and the reverse selector is offered.
+        gearReverse.SetActive(false);
+        selectDrive.SceneObject.SetActive(false);
+
+        // ---- right-hand column: lights, horn, radio, camera, wipers ----
+        var column = UiFactory.Group(controls, "Buttons").SceneObject;
+        var leftSignal = SmallButton(column, "LeftSignal", new Vector2(-30f, 250f), "indicator-left", "leftSignal");
+        var hazard = SmallButton(column, "Hazard", new Vector2(-100f, 250f), "hazard", "ParkingSignal");
+        var rightSignal = SmallButton(column, "RightSignal", new Vector2(-170f, 250f), "indicator-right", "rightSignal");
+        leftSignal.Clicked += () => gc.leftSignal(leftSignal.SceneObject);
+        rightSignal.Clicked += () => gc.rightSignal(rightSignal.SceneObject);
+        hazard.Clicked += () => gc.ParkingSignal(hazard.SceneObject);
+        var leftActive = Highlight(leftSignal.SceneObject);
+        var rightActive = Highlight(rightSignal.SceneObject);
+        var hazardActive = Highlight(hazard.SceneObject);
+
+        var horn = SmallButton(column, "Horn", new Vector2(-30f, 320f), "horn", "HornBtnClick");
+        horn.Pressed += () => gc.HornBtnClick(horn.SceneObject);
+        horn.Released += () => gc.HornBtnOff(horn.SceneObject);
+        var radio = SmallButton(column, "Radio", new Vector2(-100f, 320f), "music", "radiobtn");
+        radio.Clicked += gc.radiobtn;
+        var camera = SmallButton(column, "Camera", new Vector2(-170f, 320f), "camera", "CamBtnClick");
+        camera.Pressed += () => gc.CameraSwitchPressed(camera.SceneObject);
+        camera.Released += () => gc.CameraSwitchReleased(camera.SceneObject);
+        camera.Clicked += cams.CamBtnClick;
+        var view = SmallButton(column, "View", new Vector2(-240f, 320f), "bus", "ChangeView");
+        view.Pressed += () => cams.cambtnpressed(view.SceneObject);
+        view.Released += () => cams.cambtnUnpressed(view.SceneObject);
+        view.Clicked += drivingCam.ChangeView;
+        var wiper = SmallButton(column, "Wiper", new Vector2(-240f, 250f), "wiper", "ActivateWiper");
+        wiper.Clicked += () => HR_ExtraComponentHandling.Instance?.ActivateWiper(true);
+
+        // ---- at the stop: door and fast-forward ----
+        var door = UiFactory.Button(root, "BusDoor", Right, new Vector2(-30f, -40f), new Vector2(150f, 70f), HudStyle.Accent, "BusDoor", icon: "door", caption: "DOOR", fontSize: 20f);
+        door.Clicked += gc.BusDoor;
+        door.SceneObject.SetActive(false);
+        var speedUp = UiFactory.Button(root, "SpeedUp", Right, new Vector2(-30f, 40f), new Vector2(150f, 60f), HudStyle.Info, "FastForward", icon: "speed-up", caption: "FAST", fontSize: 18f);
+        speedUp.SceneObject.SetActive(false);
+
+        // ---- dialogs ----
+        var objective = BuildObjectiveDialog(root, gc);
+        var (controlDialog, marker, tArrows, tTilt, tWheel) = BuildControlDialog(root, gc);
+
+        var loading = UiFactory.Panel(root, "Loading", new Color(0.02f, 0.04f, 0.09f, 1f)).SceneObject;
+        UiFactory.Text(loading, "Text", "Loading...", Center, Vector2.Zero, new Vector2(400f, 60f), 40f);
+        loading.SetActive(false);
+
+        var view2 = root.AddComponent(new MobileControlsView { buttons = buttonSteering, tilt = tiltHint, wheel = wheelSteering });
+        _ = view2;
+        _ = sound;
+
+        return new LevelHud
+        {
+            Canvas = canvas,
+            ObjectiveDialog = objective,
+            CashText = cashText,
+            ControlDialog = controlDialog,
+            VehicleControls = controls,
+            ButtonSteering = buttonSteering,
+            WheelSteering = wheelSteering,
+            TiltHint = tiltHint,
+            SteeringWheel = wheel,
+            HandBrake = handBrake.SceneObject,
+            GearBox = gearBox,
+            GearDrive = gearDrive,
+            GearReverse = gearReverse,
+            GearDriveActive = selectDrive.SceneObject,
+            GearReverseActive = selectReverse.SceneObject,
+            LeftSignalActive = leftActive,
+            RightSignalActive = rightActive,
+            HazardActive = hazardActive,
+            DoorButton = door.SceneObject,
+            SpeedUpButton = speedUp.SceneObject,
+            Loading = loading,
+            SchemeMarker = marker,
+            SchemeArrows = tArrows,
+            SchemeTilt = tTilt,
+            SchemeWheel = tWheel,
+            SpeedNeedle = needle,
+            SpeedText = speedText,
+            FuelFill = fuelFill,
+            FuelBar = fuelBar,
+            MiniMapPanel = miniMap,
+            FpsText = fps,
+            ParkingBar = parkingBar,
+            StopHereText = stopHere.SceneObject,
+        };
+    }
+
+    private static SceneObject BuildObjectiveDialog(SceneObject root, GameControl gc)
+    {
+        var dialog = UiFactory.Panel(root, "ObjectiveDialoge", new Color(0f, 0f, 0f, 0.55f)).SceneObject;
+        var panel = UiFactory.Image(dialog, "Panel", Center, Vector2.Zero, new Vector2(620f, 330f), HudStyle.PanelLight);
+        panel.CornerRadius = 22f;
+        var title = UiFactory.Text(panel.SceneObject, "Title", "OBJECTIVE", Top, new Vector2(0f, 22f), new Vector2(560f, 50f), 38f);
+        title.Bold = true;
+        title.Color = HudStyle.Accent;
+        var text = UiFactory.Text(panel.SceneObject, "Text", string.Empty, Center, new Vector2(0f, -10f), new Vector2(540f, 130f), 26f);
+        text.SceneObject.AddComponent<ObjectiveTextSource>();
+        var ok = UiFactory.Button(panel.SceneObject, "Ok", Bottom, new Vector2(0f, -24f), new Vector2(220f, 64f), HudStyle.Go, "objectiveok", caption: "OK", fontSize: 28f);
+        ok.Clicked += gc.objectiveok;
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+    private static (SceneObject Dialog, SceneObject Marker, Transform Arrows, Transform Tilt, Transform Wheel) BuildControlDialog(SceneObject root, GameControl gc)
+    {
+        var dialog = UiFactory.Panel(root, "ControlDialoge", new Color(0f, 0f, 0f, 0.55f)).SceneObject;
+        var panel = UiFactory.Image(dialog, "Panel", Center, Vector2.Zero, new Vector2(720f, 340f), HudStyle.PanelLight);
+        panel.CornerRadius = 22f;
+        var title = UiFactory.Text(panel.SceneObject, "Title", "CHOOSE YOUR CONTROLS", Top, new Vector2(0f, 22f), new Vector2(640f, 50f), 32f);
+        title.Bold = true;
+        title.Color = HudStyle.Accent;
+
+        var marker = UiFactory.Image(panel.SceneObject, "i_SelectedControl", Center, new Vector2(-220f, 20f), new Vector2(196f, 196f), HudStyle.Highlight).SceneObject;
+        marker.GetComponent<UiImage>()!.CornerRadius = 24f;
+        marker.GetComponent<UiElement>()!.RaycastTarget = false;
+
+        var arrows = SchemeButton(panel.SceneObject, "Arrows", -220f, "arrow-right", "Buttons", "ButtonControl");
+        arrows.Clicked += gc.ButtonControl;
+        var tilt = SchemeButton(panel.SceneObject, "Tilt", 0f, "bus", "Tilt", "TiltControl");
+        tilt.Clicked += gc.TiltControl;
+        var steering = SchemeButton(panel.SceneObject, "Steering", 220f, "wheel", "Wheel", "SteeringControl");
+        steering.Clicked += gc.SteeringControl;
+        dialog.SetActive(false);
+        return (dialog, marker, arrows.Transform, tilt.Transform, steering.Transform);
+    }
+
+    private static UiButton SchemeButton(SceneObject parent, string name, float x, string icon, string caption, string operation)
+    {
+        var button = UiFactory.Button(parent, name, Center, new Vector2(x, 20f), new Vector2(180f, 180f), HudStyle.Button, operation, icon: icon);
+        button.GetComponent<UiImage>()!.CornerRadius = 20f;
+        var label = UiFactory.Text(button.SceneObject, "Caption", caption, Bottom, new Vector2(0f, -8f), new Vector2(170f, 30f), 22f);
+        label.Bold = true;
+        return button;
+    }
+
+    private static UiButton SmallButton(SceneObject parent, string name, Vector2 fromBottomRight, string icon, string operation)
+    {
+        var button = UiFactory.Button(parent, name, BottomRight, new Vector2(fromBottomRight.X, -fromBottomRight.Y), new Vector2(62f, 62f), HudStyle.Button, operation, icon: icon);
+        Round(button, 31f);
+        return button;
+    }
+
+    private static SceneObject Highlight(SceneObject button)
+    {
+        var glow = UiFactory.Panel(button, "Active", new Color(1f, 0.7f, 0.1f, 0.55f), -4f, 35f).SceneObject;
+        glow.GetComponent<UiElement>()!.RaycastTarget = false;
+        glow.SetActive(false);
+        return glow;
+    }
+
+    private static void Round(UiButton button, float radius) => button.GetComponent<UiImage>()!.CornerRadius = radius;
+
+    private static void Frame(SceneObject parent, float width, Color color)
+    {
+        var top = UiFactory.Image(parent, "FrameTop", Top, Vector2.Zero, new Vector2(0f, width), color);
+        top.Element!.SetRect(new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, width), new Vector2(0.5f, 0f));
+        var bottom = UiFactory.Image(parent, "FrameBottom", Bottom, Vector2.Zero, new Vector2(0f, width), color);
+        bottom.Element!.SetRect(new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, width), new Vector2(0.5f, 1f));
+        var left = UiFactory.Image(parent, "FrameLeft", Left, Vector2.Zero, new Vector2(width, 0f), color);
+        left.Element!.SetRect(new Vector2(0f, 0f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(width, 0f), new Vector2(0f, 0.5f));
+        var right = UiFactory.Image(parent, "FrameRight", Right, Vector2.Zero, new Vector2(width, 0f), color);
+        right.Element!.SetRect(new Vector2(1f, 0f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(width, 0f), new Vector2(1f, 0.5f));
+        foreach (var img in new[] { top, bottom, left, right })
+        {
+            img.Element!.RaycastTarget = false;
+        }
+    }
+}

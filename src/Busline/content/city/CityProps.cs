@@ -1,0 +1,86 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>Small pieces of scenery used all over the city: trees, benches, street lamps, bins.</summary>
+internal static class CityProps
+{
+    private static readonly Color[] LeafColors =
+    [
+        Color.FromRgb(62, 122, 52), Color.FromRgb(84, 140, 60), Color.FromRgb(46, 100, 56),
+        Color.FromRgb(104, 150, 58), Color.FromRgb(70, 112, 44),
+    ];
+
+    private static readonly Color TrunkColor = Color.FromRgb(98, 72, 50);
+    private static readonly Color PoleColor = Color.FromRgb(52, 56, 60);
+    private static readonly Color BenchMetal = Color.FromRgb(40, 44, 48);
+
+    /// <summary>A tree with a solid trunk; round-crowned or conifer, chosen by the city's random source.</summary>
+    public static void Tree(CityKit kit, Vector3 foot, float scale)
+    {
+        var plain = kit.Batch(foot, kit.Materials.Plain);
+        var trunkHeight = 2.4f * scale;
+        plain.AddCylinder(foot, 0.22f * scale, trunkHeight + 0.6f, 6, TrunkColor, cap: false);
+        var leaf = LeafColors[kit.Random.Next(LeafColors.Length)];
+        if (kit.Random.Next(4) == 0)
+        {
+            // Conifer: two stacked cones.
+            plain.AddCone(foot + new Vector3(0f, trunkHeight * 0.6f, 0f), 2.0f * scale, 3.6f * scale, 8, Shade(leaf, 0.85f));
+            plain.AddCone(foot + new Vector3(0f, trunkHeight * 0.6f + 2.2f * scale, 0f), 1.5f * scale, 3.0f * scale, 8, Shade(leaf, 0.85f));
+        }
+        else
+        {
+            var crown = foot + new Vector3(0f, trunkHeight + 1.5f * scale, 0f);
+            plain.AddSphere(crown, 2.1f * scale, 4, 7, leaf, 0.85f);
+            plain.AddSphere(crown + new Vector3(0.9f * scale, 0.7f * scale, 0.4f * scale), 1.3f * scale, 3, 6, Shade(leaf, 1.1f));
+        }
+
+        kit.Solid("TreeTrunk", foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.6f, 3f, 0.6f));
+    }
+
+    /// <summary>A park bench facing along <paramref name="yaw"/> (degrees, 0 = +z).</summary>
+    public static void Bench(CityKit kit, Vector3 foot, float yaw)
+    {
+        var rotation = MathUtil.Euler(0f, yaw, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var wood = kit.Batch(foot, kit.Materials.Wood);
+        var plain = kit.Batch(foot, kit.Materials.Plain);
+        wood.AddBox(foot + new Vector3(0f, 0.42f, 0f), new Vector3(1.8f, 0.06f, 0.45f), yaw, Color.White, bottom: true);
+        wood.AddBox(foot - forward * 0.22f + new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.4f, 0.05f), yaw, Color.White, bottom: true);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            plain.AddBox(foot + right * (side * 0.75f), new Vector3(0.06f, 0.45f, 0.45f), yaw, BenchMetal);
+        }
+    }
+
+    /// <summary>A street lamp standing at <paramref name="foot"/> with its arm reaching along <paramref name="yaw"/>.</summary>
+    public static void StreetLamp(CityKit kit, Vector3 foot, float yaw)
+    {
+        var rotation = MathUtil.Euler(0f, yaw, 0f);
+        var reach = Vector3.Transform(Vector3.UnitZ, rotation);
+        var plain = kit.Batch(foot, kit.Materials.Plain);
+        plain.AddCylinder(foot, 0.14f, 0.5f, 6, PoleColor);
+        plain.AddCylinder(foot, 0.09f, 6.8f, 6, PoleColor);
+        plain.AddBox(foot + reach * 0.8f + new Vector3(0f, 6.7f, 0f), new Vector3(0.12f, 0.1f, 1.7f), yaw, PoleColor, bottom: true);
+        kit.Batch(foot, kit.Materials.Glow)
+            .AddBox(foot + reach * 1.55f + new Vector3(0f, 6.45f, 0f), new Vector3(0.36f, 0.25f, 0.7f), yaw, Color.White, bottom: true);
+        kit.Solid("LampPost", foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.35f, 3f, 0.35f));
+    }
+
+    /// <summary>A litter bin.</summary>
+    public static void Bin(CityKit kit, Vector3 foot) =>
+        kit.Batch(foot, kit.Materials.Plain).AddCylinder(foot, 0.28f, 0.9f, 8, Color.FromRgb(46, 92, 60));
+
+    /// <summary>A low hedge along x/z with its colour from the tree palette.</summary>
+    public static void Hedge(CityKit kit, Vector3 centre, Vector3 size)
+    {
+        var leaf = Shade(LeafColors[kit.Random.Next(LeafColors.Length)], 0.8f);
+        kit.Batch(centre, kit.Materials.Plain).AddBox(centre, size, 0f, leaf);
+    }
+
+    /// <summary>A colour darkened or lightened by <paramref name="k"/>, staying opaque.</summary>
+    public static Color Shade(Color c, float k) =>
+        new(MathF.Min(c.R * k, 1f), MathF.Min(c.G * k, 1f), MathF.Min(c.B * k, 1f), 1f);
+}

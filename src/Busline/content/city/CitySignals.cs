@@ -1,0 +1,126 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>
+/// Signalled intersections. Each is an object whose children are its arms in green order (clockwise from
+/// north); an arm stands on the stop line of the lane that comes in along that road, and holds its lamps
+/// (child 0 red, 1 yellow, 2 green: glowing spheres in a signal head hanging over the lane, inactive as
+/// stored) followed by its stop-line trigger tagged "sigstop".
+/// </summary>
+internal static class CitySignals
+{
+    public const string StopLineTag = "sigstop";
+
+    /// <summary>Tag of the zone a lit red lamp holds on its lane, which stops traffic cars behind the line.</summary>
+    public const string TrafficStopTag = "trafic";
+
+    /// <summary>Height of the middle lamp above the road.</summary>
+    public const float HeadHeight = 5.6f;
+
+    /// <summary>Intersections with signals: four-arm crossings and the T-junctions by the river.</summary>
+    public static readonly (int Avenue, int Street)[] Nodes =
+    [
+        (1, 5), (3, 5), (5, 5), (3, 4), (1, 1), (3, 1), (5, 2), (3, 3),
+        (2, 3), (4, 3), (2, 4), (4, 4),
+    ];
+
+    private static readonly Color PoleColor = Color.FromRgb(46, 50, 54);
+    private static readonly Color HousingColor = Color.FromRgb(28, 30, 32);
+    private static readonly Color DarkLens = Color.FromRgb(24, 26, 26);
+
+    public static void Build(CityKit kit, List<SceneObject> intersections)
+    {
+        var root = kit.Root.CreateChild("Intersections");
+        var lamp = Primitives.Sphere(0.24f, 12);
+        var lit = new[]
+        {
+            new Material("SignalRed", new Color(1f, 0.15f, 0.1f)) { Emission = new Color(1f, 0.1f, 0.05f) },
+            new Material("SignalYellow", new Color(1f, 0.75f, 0.1f)) { Emission = new Color(1f, 0.65f, 0.05f) },
+            new Material("SignalGreen", new Color(0.2f, 1f, 0.4f)) { Emission = new Color(0.1f, 0.9f, 0.35f) },
+        };
+
+        foreach (var (avenue, street) in Nodes)
+        {
+            var arms = CityGrid.ArmsOf(avenue, street);
+            var node = root.CreateChild($"Signal_{avenue}_{street}");
+            node.Transform.Position = CityGrid.Node(avenue, street);
+            Span<(bool Exists, Vector3 Outward)> sides =
+            [
+                (arms.North, Vector3.UnitZ), (arms.East, Vector3.UnitX), (arms.South, -Vector3.UnitZ), (arms.West, -Vector3.UnitX),
+            ];
+            var index = 0;
+            foreach (var (exists, outward) in sides)
+            {
+                if (exists)
+                {
+                    Arm(kit, node, index++, outward, lamp, lit);
+                }
+            }
+
+            intersections.Add(node);
+        }
+    }
+
+    private static void Arm(CityKit kit, SceneObject node, int index, Vector3 outward, Mesh lampMesh, Material[] lit)
+    {
+        var centre = node.Transform.Position;
+        var leaving = new Vector3(outward.Z, 0f, -outward.X); // right of a driver leaving the node
+        var comingRight = -leaving; // right of a driver coming in
+        var stopLine = centre + outward * (CityGrid.HalfRoad + CityGrid.SidewalkWidth + 1f);
+        var laneCentre = stopLine + comingRight * CityGrid.LaneOffset;
+
+        // The arm faces the traffic it controls.
+        var facing = MathUtil.LookRotation(outward);
+        var arm = node.CreateChild("Arm" + index);
+        arm.Transform.SetPositionAndRotation(laneCentre, facing);
+
+        // Mast on the kerb to the incoming driver's right, with a boom reaching over the lane.
+        var pole = stopLine + comingRight * (CityGrid.HalfRoad + 0.7f) + new Vector3(0f, CityGrid.SidewalkHeight, 0f);
+        var plain = kit.Batch(pole, kit.Materials.Plain);
+        plain.AddCylinder(pole, 0.16f, HeadHeight + 1.2f, 8, PoleColor);
+        var boomYaw = MathUtil.ToEuler(MathUtil.LookRotation(-comingRight)).Y;
+        var boomLength = CityGrid.HalfRoad + 0.7f - CityGrid.LaneOffset + 0.6f;
+        plain.AddBox(pole - comingRight * (boomLength / 2f) + new Vector3(0f, HeadHeight + 0.9f, 0f), new Vector3(0.14f, 0.14f, boomLength), boomYaw, PoleColor, bottom: true);
+        kit.Solid("SignalPole", pole + new Vector3(0f, 1.5f, 0f), new Vector3(0.4f, 3f, 0.4f));
+
+        // The head over the lane: a dark housing with dark lenses, the lit lamps just in front of them.
+        var head = laneCentre + new Vector3(0f, HeadHeight, 0f);
+        var yaw = MathUtil.ToEuler(facing).Y;
+        plain.AddBox(head - new Vector3(0f, 0.85f, 0f) - outward * 0.1f, new Vector3(0.7f, 1.7f, 0.35f), yaw, HousingColor, bottom: true);
+        plain.AddBox(head + new Vector3(0f, 0.85f, 0f), new Vector3(0.1f, 0.1f, 0.1f), yaw, PoleColor);
+        for (var k = 0; k < 3; k++)
+        {
+            var lens = head + new Vector3(0f, 0.5f - 0.5f * k, 0f) + outward * 0.08f;
+            plain.AddSphere(lens, 0.2f, 4, 8, DarkLens);
+        }
+
+        string[] names = ["Red", "Yellow", "Green"];
+        for (var k = 0; k < 3; k++)
+        {
+            var lamp = arm.CreateChild(names[k]);
+            lamp.Transform.LocalPosition = new Vector3(0f, HeadHeight + 0.5f - 0.5f * k, 0.1f);
+            lamp.AddComponent(new MeshRenderer { Mesh = lampMesh, Material = lit[k], CastShadows = false });
+            if (k == 0)
+            {
+                // While red is lit it holds the lane behind the stop line for traffic cars.
+                var zone = lamp.AddComponent<BoxCollider>();
+                zone.IsTrigger = true;
+                zone.Center = new Vector3(0f, 1.5f - (HeadHeight + 0.5f), 3.5f);
+                zone.Size = new Vector3(4f, 3f, 6f);
+                lamp.Tag = TrafficStopTag;
+            }
+
+            lamp.SetActive(false);
+        }
+
+        var line = arm.CreateChild("StopLine");
+        line.Transform.LocalPosition = Vector3.Zero;
+        var box = line.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, 1.5f, 0f);
+        box.Size = new Vector3(CityGrid.HalfRoad - 0.2f, 3f, 1f);
+        line.Tag = StopLineTag;
+    }
+}

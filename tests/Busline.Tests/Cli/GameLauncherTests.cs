@@ -1,0 +1,115 @@
+using Busline.Engine;
+
+namespace Busline.Tests.Cli;
+
+[Collection("GameStatics")]
+public sealed class GameLauncherTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "busline-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    public GameLauncherTests() => GameStatics.ResetAll();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir))
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WindowWithoutADisplayExplainsAndExitsTwoBeforeTouchingTheDataFolder()
+    {
+        var code = GameLauncher.Run(new GameOptions { DataDirectory = dir }, output, error, hasDisplay: () => false);
+
+        Assert.Equal(2, code);
+        Assert.Equal("cannot open a window: no display found; use --headless to run without one" + Environment.NewLine, error.ToString());
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Theory]
+    [InlineData("2", "expect scene 2-Garage\npref cash 7\nclick PlaceholderNext\nexpect scene 3", 0)]
+    [InlineData("1-MainMenu", "pref cash 7\nexpect scene 0", 1)]
+    public void HeadlessScriptRunsFromTheCommandLineAndKeepsItsPreferences(string scene, string script, int expected)
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "run.bs");
+        File.WriteAllText(file, script);
+
+        var code = GameCommandLine.Run(
+            ["--headless", "--data-dir", dir, "--scene", scene, "--script", file],
+            output,
+            error,
+            options => GameLauncher.Run(options, output, error));
+
+        Assert.Equal(expected, code);
+        Assert.Equal(7, new PreferenceStore(Path.Combine(dir, "preferences.json"), new DebugLog()).GetInt("cash"));
+        var log = File.ReadAllText(Path.Combine(dir, "busline.log"));
+        Assert.Contains("Busline starting", log);
+        if (expected == 1)
+        {
+            Assert.Contains("line 2: expect scene 0: scene is 1 1-MainMenu", error.ToString());
+            Assert.Contains("Script failed: line 2", log);
+        }
+    }
+
+    [Fact]
+    public void AnUnhandledExceptionLeavesACrashLogAndOneLine()
+    {
+        void Setup(GameEngine engine)
+        {
+            engine.Scenes.Register("Broken", _ =>
+            {
+                engine.Log.Log("building the broken scene");
+                throw new InvalidOperationException("the road has no lanes");
+            });
+        }
+
+        var code = GameLauncher.Run(new GameOptions { DataDirectory = dir, Headless = true }, output, error, Setup);
+
+        var crashLog = Path.Combine(dir, "crash.log");
+        Assert.Equal(3, code);
+        Assert.Equal($"Busline stopped: the road has no lanes (details in {crashLog}){Environment.NewLine}", error.ToString());
+        var report = File.ReadAllText(crashLog);
+        Assert.Contains("System.InvalidOperationException: the road has no lanes", report);
+        Assert.Contains("   at ", report);
+        Assert.Contains("building the broken scene\n", report);
+        Assert.Contains("Error: Busline stopped: the road has no lanes", File.ReadAllText(Path.Combine(dir, "busline.log")));
+        Assert.False(File.Exists(crashLog + ".tmp"));
+    }
+
+    [Fact]
+    public void HeadlessWithoutAScriptRunsUntilTheGameQuitsOrIsStopped()
+    {
+        using var stop = new CancellationTokenSource();
+        var quits = Headless(engine => engine.Scenes.Register("Quits", scene => scene.CreateObject("Q").AddComponent(new After(3, () => engine.App.Quit()))));
+        var stopped = Headless(engine => engine.Scenes.Register("Runs", scene => scene.CreateObject("S").AddComponent(new After(5, stop.Cancel))), stop.Token);
+
+        Assert.Equal((0, "Busline: the game quit after 3 frames"), quits);
+        Assert.Equal((0, "Busline: stopped after 5 frames"), stopped);
+    }
+
+    private (int Code, string LastLine) Headless(Action<GameEngine> setup, CancellationToken cancel = default)
+    {
+        var captured = new StringWriter();
+        var code = GameLauncher.Run(new GameOptions { DataDirectory = dir, Headless = true }, captured, error, setup, cancel);
+        var lines = captured.ToString().TrimEnd().Split('\n');
+        return (code, lines[^1].TrimEnd('\r'));
+    }
+
+    /// <summary>Does something in its nth frame.</summary>
+    private sealed class After(int frames, Action action) : Component
+    {
+        private int seen;
+
+        protected override void OnFrame()
+        {
+            if (++seen == frames)
+            {
+                action();
+            }
+        }
+    }
+}

@@ -1,0 +1,235 @@
+using Busline.Engine;
+
+namespace Busline.Tests.Cli;
+
+[Collection("GameStatics")]
+public sealed class ScriptRunnerTests
+{
+    [Fact]
+    public void DrivesTheRealGameThroughEveryKindOfCommand()
+    {
+        using var game = new ScriptHarness();
+
+        var result = game.Run("""
+            # start-up screen first
+            expect scene 0
+            expect active Canvas/LoadingBar/Fill
+            load 1
+            expect scene 1-MainMenu
+            expect text Canvas/Card/Title 1-MainMenu
+            expect tag Canvas Untagged
+            pref cash 500
+            pref tiltsens 0.25
+            pref rateuscounter -1
+            expect pref cash 500
+            expect pref tiltsens 0.25
+            expect nopref vehicle
+            frames 3
+            wait 0.51
+            click PlaceholderNext
+            expect scene 2
+            press PlaceholderBack
+            release PlaceholderBack
+            expect scene 1
+            expect timescale 1
+            echo "all  good"   # kept as written
+            dump prefs
+            dump tree Canvas/Back
+            dump ui
+            """);
+
+        Assert.Equal("", result.Error);
+        Assert.Equal(0, result.Code);
+
+        // 3 + ceil(0.51 * 60) + click (press frame, release frame) + press frame + release frame.
+        Assert.Equal(3 + 31 + 2 + 1 + 1, result.Frames);
+
+        Assert.True(game.Engine.Prefs.TryGetRaw("cash", out var cashIsFloat, out var cash, out _));
+        Assert.False(cashIsFloat);
+        Assert.Equal(500, cash);
+        Assert.True(game.Engine.Prefs.TryGetRaw("tiltsens", out var tiltIsFloat, out _, out var tilt));
+        Assert.True(tiltIsFloat);
+        Assert.Equal(0.25f, tilt);
+        Assert.Equal(-1, game.Engine.Prefs.GetInt("rateuscounter"));
+
+        var output = result.Output;
+        Assert.Contains("all  good\n", output);
+        Assert.Contains("cash = 500\n", output);
+        Assert.Contains("tiltsens = 0.25\n", output);
+        Assert.Contains("Back [UiElement, UiImage, UiButton]\n", output);
+        Assert.Contains("  Text [UiElement, UiText]\n", output);
+        Assert.Contains("[button PlaceholderNext]", output);
+        Assert.Contains("ok: script (", output);
+    }
+
+    [Fact]
+    public void DumpTreeShowsBothScenesWithFlagsAndTags()
+    {
+        using var game = new ScriptHarness(engine =>
+        {
+            engine.Scenes.Register("Fixture", scene =>
+            {
+                var root = scene.CreateObject("Stop");
+                root.Tag = "park1";
+                var bay = root.CreateChild("Bay");
+                bay.CreateChild("Marker");
+                bay.SetActive(false);
+                engine.Scenes.KeepAcrossLoads(scene.CreateObject("Services"));
+            });
+        });
+
+        var result = game.Run("dump tree");
+
+        Assert.Equal(0, result.Code);
+        Assert.Contains("scene 0 Fixture\n  Stop tag=park1\n    Bay (inactive)\n      Marker (inactive parent)\n", result.Output);
+        Assert.Contains("scene DontDestroyOnLoad\n  Services\n", result.Output);
+    }
+
+    [Theory]
+    [InlineData("load 1\nexpect scene 2", "line 2: expect scene 2: scene is 1 1-MainMenu")]
+    [InlineData("load 1\nexpect scene 1-MainMenu\nexpect scene Garage", "line 3: expect scene Garage: there is no such scene; the scenes are 0 0-Startup, 1 1-MainMenu,")]
+    [InlineData("expect active Canvas/Nope", "line 1: expect active Canvas/Nope: no object at Canvas/Nope: Canvas has no child 'Nope' (children: Background, Skyline,")]
+    [InlineData("expect active Menu/Play", "line 1: expect active Menu/Play: no object at Menu/Play: no root object 'Menu' (roots: Main Camera, Canvas)")]
+    [InlineData("expect inactive Canvas/Title", "line 1: expect inactive Canvas/Title: object is active")]
+    [InlineData("load 1\nclick LevelSelect 3", "line 2: click LevelSelect 3: nothing to click: no active, interactable button is bound to LevelSelect; clickable now: PlaceholderBack, PlaceholderNext")]
+    [InlineData("load 1\nclick PlaceholderNext 7", "line 2: click PlaceholderNext 7: no button is bound to PlaceholderNext 7; its buttons take (none)")]
+    [InlineData("release PlaceholderNext", "line 1: release PlaceholderNext: no button is pressed; press it first")]
+    [InlineData("pref cash 5\nexpect pref cash 5.0", "line 2: expect pref cash 5.0: the key holds an int, 5")]
+    [InlineData("pref tiltsens 0.5\nexpect pref tiltsens 0.75", "line 2: expect pref tiltsens 0.75: the key is 0.5")]
+    [InlineData("expect pref cash 0", "line 1: expect pref cash 0: the key is not set")]
+    [InlineData("pref cash 3\nexpect nopref cash", "line 2: expect nopref cash: the key is set to 3")]
+    [InlineData("pref cash lots", "line 1: pref cash lots: VALUE must be a whole number")]
+    [InlineData("expect text Canvas/Title Busline!", "line 1: expect text Canvas/Title Busline!: text is \"Busline\"")]
+    [InlineData("expect text Canvas/Background x", "line 1: expect text Canvas/Background x: object has no text label")]
+    [InlineData("expect tag Canvas Player", "line 1: expect tag Canvas Player: tag is \"Untagged\"")]
+    [InlineData("expect timescale 0", "line 1: expect timescale 0: time scale is 1")]
+    [InlineData("wait soon", "line 1: wait soon: SECONDS must be a number, not \"soon\"")]
+    [InlineData("frames -2", "line 1: frames -2: N must be a whole number of at least 0")]
+    [InlineData("key Hyper 1", "line 1: key Hyper 1: unknown key; keys are letters, digits and F1,")]
+    [InlineData("key 42 1", "line 1: key 42 1: unknown key")]
+    [InlineData("drag Canvas/Nope 10 0 1", "line 1: drag Canvas/Nope 10 0 1: no object at Canvas/Nope")]
+    [InlineData("screenshot /tmp/busline-never.png", "line 1: screenshot /tmp/busline-never.png: screenshot needs a window")]
+    [InlineData("\n\n  frobnicate 3  # typo", "line 3: frobnicate 3: unknown command; the commands are load, pref, wait,")]
+    [InlineData("load 1 2", "line 1: load 1 2: wrong number of arguments; usage: load N|NAME")]
+    [InlineData("expect colour red", "line 1: expect colour red: cannot expect 'colour'; expect one of scene, pref,")]
+    [InlineData("dump everything", "line 1: dump everything: usage: dump ui | dump tree [PATH] | dump prefs")]
+    public void FailuresNameTheLineAndWhatWasFound(string script, string message)
+    {
+        using var game = new ScriptHarness();
+
+        var result = game.Run(script);
+
+        Assert.Equal(1, result.Code);
+        Assert.StartsWith(message, result.Error);
+        Assert.DoesNotContain('\n', result.Error);
+        Assert.DoesNotContain("ok:", result.Output);
+    }
+
+    [Fact]
+    public void ScriptIsCheckedWholeBeforeItsFirstLineRuns()
+    {
+        using var game = new ScriptHarness();
+
+        var result = game.Run("echo started\nload 1\nwait 30\nexpect scnee 1");
+
+        Assert.Equal(1, result.Code);
+        Assert.StartsWith("line 4: expect scnee 1: cannot expect 'scnee'", result.Error);
+        Assert.Equal("", result.Output);
+        Assert.Equal(0, result.Frames);
+        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData("echo A\necho B\nexpect log script: A\nexpect log script: B", 0)]
+    [InlineData("echo A\necho B\nexpect log script: B\nexpect log script: A", 1)]
+    [InlineData("echo A\nexpect log script: A\nexpect log script: A", 1)]
+    [InlineData("echo A\nexpect log script: A\necho A\nexpect log script: A", 0)]
+    [InlineData("echo two words here\nexpect log \"two words\"", 0)]
+    public void ExpectLogLooksOnlyPastThePreviousMatch(string script, int code)
+    {
+        using var game = new ScriptHarness();
+
+        var result = game.Run(script);
+
+        Assert.Equal(code, result.Code);
+        if (code == 1)
+        {
+            Assert.EndsWith("nothing was logged since the previous expect log", result.Error);
+        }
+    }
+
+    [Fact]
+    public void ExpectLogSeesLinesFromBeforeTheScriptAndShowsTheNewestOnFailure()
+    {
+        using var game = new ScriptHarness();
+        game.Engine.Log.Log("before the script");
+
+        var result = game.Run("expect log before the script\necho X\nexpect log never logged");
+
+        Assert.Equal(1, result.Code);
+        Assert.Equal("line 3: expect log never logged: no such line since the previous expect log; newest: \"script: X\"", result.Error);
+    }
+
+    [Fact]
+    public void ButtonsPedalsKeysAndDragsGoThroughThePointerPath()
+    {
+        using var game = new ScriptHarness(InputFixture.Setup);
+
+        var result = game.Run("""
+            press Throttle
+            expect log Pedal down at scale 0.8
+            frames 10
+            release Throttle
+            expect log Pedal up at scale 1
+            expect log Pedal clicked
+            click Throttle
+            expect log Pedal clicked
+            key w 0.5
+            expect log W held for 30 frames
+            key Space 0
+            expect log Space held for 1 frames
+            drag Canvas/Wheel 120 -40 0.25
+            expect log Wheel dragged by 120,-40 in 15 moves
+            """);
+
+        Assert.Equal("", result.Error);
+        Assert.Equal(0, result.Code);
+    }
+
+    [Fact]
+    public void AScriptThatEndsHoldingAPedalLetsGo()
+    {
+        using var game = new ScriptHarness(InputFixture.Setup);
+
+        var result = game.Run("press Throttle\nexpect log Pedal down");
+
+        Assert.Equal(0, result.Code);
+        var pedal = game.Host.Get("Canvas/Pedal").GetComponent<UiButton>()!;
+        Assert.False(pedal.IsPressed);
+        Assert.Equal(1f, pedal.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void ClickExplainsWhyABoundButtonCannotBeClicked()
+    {
+        using var game = new ScriptHarness(InputFixture.Setup);
+        game.Host.Get("Canvas/Pedal").GetComponent<UiButton>()!.Interactable = false;
+        var hidden = game.Run("click Throttle");
+        game.Host.Get("Canvas/Pedal").SetActive(false);
+        var inactive = game.Run("click Throttle");
+
+        Assert.Equal("line 1: click Throttle: the button Canvas/Pedal bound to Throttle is not interactable", hidden.Error);
+        Assert.Equal("line 1: click Throttle: the button Canvas/Pedal bound to Throttle is inactive", inactive.Error);
+    }
+
+    [Fact]
+    public void ExpectActiveNamesTheInactiveAncestor()
+    {
+        using var game = new ScriptHarness(InputFixture.Setup);
+        game.Host.Get("Canvas").SetActive(false);
+
+        var result = game.Run("expect active Canvas/Wheel");
+
+        Assert.Equal("line 1: expect active Canvas/Wheel: object is inactive because Canvas is inactive", result.Error);
+    }
+}
