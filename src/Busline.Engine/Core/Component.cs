@@ -17,6 +17,7 @@ public abstract class Component
     internal long LastLateRun = -1;
     internal long LastStepRun = -1;
     internal bool PendingStart;
+    internal bool Live;
     internal HookMask Hooks;
 
     /// <summary>The object this component is attached to.</summary>

@@ -112,6 +112,13 @@ internal sealed class Lifecycle
 
     private void Enable(Component c)
     {
+        if (c.Live)
+        {
+            // Already enabled, e.g. added by another component's create hook during activation.
+            return;
+        }
+
+        c.Live = true;
         c.EngineEnabled();
         if (c.IsStarted)
         {
@@ -128,6 +135,12 @@ internal sealed class Lifecycle
 
     private void Disable(Component c)
     {
+        if (!c.Live)
+        {
+            return;
+        }
+
+        c.Live = false;
         LeaveHookLists(c);
         engine.Invoke(c, static x => x.OnDisabled());
         c.EngineDisabled();

@@ -42,7 +42,15 @@ public sealed class UiElement : Component
 
     /// <summary>Clockwise turn in degrees about the pivot, for drawing only (the steering wheel turns);
     /// hit tests use the unturned rectangle.</summary>
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        // A turn of the object's transform about z counts too: game code turns the steering wheel and
+        // needles that way, counter-clockwise positive, so it enters with its sign flipped.
+        get => rotation - MathUtil.Wrap180(Transform.LocalEulerAngles.Z);
+        set => rotation = value;
+    }
+
+    private float rotation;
 
     /// <summary>
     /// Whether the element can be hit by the pointer. Unless set, true when the object carries an enabled

@@ -25,7 +25,7 @@ public static class LevelContentBuilder
         ArgumentNullException.ThrowIfNull(city);
         ArgumentNullException.ThrowIfNull(levelManagerObject);
         ArgumentOutOfRangeException.ThrowIfLessThan(busCount, 1);
-        new LevelStopAssembler(scene, busCount).BuildLevels(levelManagerObject);
+        new LevelContentAssembler(busCount).BuildLevels(levelManagerObject);
     }
 
     /// <summary>

@@ -18,12 +18,12 @@ public static class StartupSceneBuilder
     public static readonly Color SkyTop = Color.FromHex("#0A1A46");
 
     /// <summary>Bottom of the game's sky gradient: teal.</summary>
-    public static readonly Color SkyBottom = Color.FromHex("#12808A");
+    public static readonly Color SkyBottom = Color.FromHex("#18A4A2");
 
     /// <summary>The bus yellow used for the bus and highlights.</summary>
     public static readonly Color BusYellow = Color.FromHex("#F6B92F");
 
-    private const int GradientBands = 40;
+    private const int GradientBands = 72;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
@@ -36,6 +36,7 @@ public static class StartupSceneBuilder
 
         var canvas = UiFactory.Canvas(scene, "Canvas").SceneObject;
         AddBackdrop(canvas);
+        AddMoon(canvas);
         AddSkyline(canvas);
         AddRoad(canvas);
         AddBus(canvas);
@@ -70,8 +71,8 @@ public static class StartupSceneBuilder
         {
             var t = i / (float)(GradientBands - 1);
 
-            // Ease in: the deep blue holds over the upper sky and the teal glows near the horizon.
-            var band = UiFactory.Panel(sky, "Band" + i.ToString(CultureInfo.InvariantCulture), Color.Lerp(SkyTop, SkyBottom, t * t));
+            // Eased: the deep blue holds a little longer over the upper sky, the teal comes in towards the horizon.
+            var band = UiFactory.Panel(sky, "Band" + i.ToString(CultureInfo.InvariantCulture), Color.Lerp(SkyTop, SkyBottom, MathF.Pow(t, 1.3f)));
             band.Element!.SetRect(
                 new Vector2(0f, i / (float)GradientBands),
                 new Vector2(1f, (i + 1) / (float)GradientBands),
@@ -80,14 +81,17 @@ public static class StartupSceneBuilder
             band.Element.RaycastTarget = false;
         }
 
-        // A pale glow low on the horizon, like the lights of the city.
-        for (var i = 0; i < 3; i++)
+        // A few stars in the upper, darker part of the sky.
+        var random = new Random(5318);
+        for (var i = 0; i < 46; i++)
         {
-            var size = 900f - (i * 220f);
-            var glow = UiFactory.Image(sky, "Glow" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(size * 1.6f, size * 0.55f), new Color(0.6f, 1f, 0.95f, 0.05f));
-            glow.Element!.Pivot = Centre;
-            glow.CornerRadius = size * 0.27f;
-            glow.Element.RaycastTarget = false;
+            var x = (float)random.NextDouble();
+            var y = (float)(random.NextDouble() * random.NextDouble()) * 0.42f;
+            var size = 2f + (float)random.NextDouble() * 2.5f;
+            var star = UiFactory.Image(sky, "Star" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, y), Vector2.Zero, new Vector2(size), new Color(1f, 1f, 0.95f, 0.35f + ((float)random.NextDouble() * 0.45f)));
+            star.Element!.Pivot = Centre;
+            star.CornerRadius = size / 2f;
+            star.Element.RaycastTarget = false;
         }
     }
 
@@ -95,6 +99,16 @@ public static class StartupSceneBuilder
     {
         var obj = scene.CreateObject("Main Camera");
         obj.AddComponent(new Camera { ClearColor = SkyTop });
+    }
+
+    private static void AddMoon(SceneObject canvas)
+    {
+        var halo = UiFactory.Image(canvas, "MoonHalo", TopLeft, new Vector2(1046f, 36f), new Vector2(132f, 132f), new Color(0.8f, 0.95f, 1f, 0.07f));
+        halo.CornerRadius = 66f;
+        halo.Element!.RaycastTarget = false;
+        var moon = UiFactory.Image(halo.SceneObject, "Moon", TopLeft, new Vector2(36f, 36f), new Vector2(60f, 60f), Color.FromHex("#F3F0DA"));
+        moon.CornerRadius = 30f;
+        moon.Element!.RaycastTarget = false;
     }
 
     private static void AddSkyline(SceneObject canvas)
@@ -224,6 +238,13 @@ public static class StartupSceneBuilder
     private static void Wheel(SceneObject bus, string name, float centreX)
     {
         const float size = 74f;
+        const float arch = 90f;
+        var wheelArch = Part(bus, name + "Arch", centreX - (arch / 2f), 176f - (arch / 2f), arch, arch, Color.FromHex("#2A2F38"), arch / 2f);
+
+        // Only the upper half: the arch is cut into the body, not a ring on the road.
+        wheelArch.FillMethod = FillMethod.Vertical;
+        wheelArch.FillOrigin = 1;
+        wheelArch.FillAmount = 0.5f;
         var tyre = Part(bus, name, centreX - (size / 2f), 176f - (size / 2f), size, size, Color.FromHex("#12161D"), size / 2f);
         Part(tyre.SceneObject, "Rim", 19f, 19f, 36f, 36f, Color.FromHex("#A9B4C2"), 18f);
         Part(tyre.SceneObject, "Hub", 31f, 31f, 12f, 12f, Color.FromHex("#4A5566"), 6f);

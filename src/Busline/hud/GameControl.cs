@@ -51,7 +51,6 @@ public sealed partial class GameControl : Component
     public SceneObject? i_SelectedControl;
 
     private VehicleInput? vehiclecontrols;
-    private VehicleController? vehicleController;
     private bool isactive;
     private bool temp;
     private bool isGamePause;
@@ -114,7 +113,6 @@ public sealed partial class GameControl : Component
     public void setDefaultControls(SceneObject obj)
     {
         vehiclecontrols = obj.GetComponent<VehicleInput>();
-        vehicleController = obj.GetComponent<VehicleController>();
         backlights = obj.FindChild("backlights");
         carsignals = obj.FindChild("carsignals");
     }
@@ -326,11 +324,8 @@ public sealed partial class GameControl : Component
         Constants.tiltcontrol = tilt;
         Constants.steercontrol = steer;
         controldialoge?.SetActive(false);
-        var controller = vehicleController ?? VehicleManager.vehicleManager?.selectedVehicle?.GetComponent<VehicleController>();
-        if (controller is not null)
-        {
-            controller.MobileControllerType = type;
-        }
+        // The controller type is one setting of the vehicle package for the whole run, whichever bus.
+        VehicleControllerSettings.MobileControllerType = type;
 
         if (!isGamePause)
         {
@@ -346,13 +341,7 @@ public sealed partial class GameControl : Component
             return;
         }
 
-        var controller = vehicleController ?? VehicleManager.vehicleManager?.selectedVehicle?.GetComponent<VehicleController>();
-        if (controller is null)
-        {
-            return;
-        }
-
-        var at = controller.MobileControllerType switch
+        var at = VehicleControllerSettings.MobileControllerType switch
         {
             0 => T_Arrows,
             1 => T_Tilt,

@@ -44,6 +44,7 @@ public sealed class VehicleCamera : Component
     /// <summary>Pull the chase camera in front of walls between it and the bus.</summary>
     public bool AvoidObstacles = true;
 
+    private readonly List<RaycastHit> hits = new(8);
     private Camera? cam;
     private VehicleController? target;
     private Transform? driverView;
@@ -198,14 +199,22 @@ public sealed class VehicleCamera : Component
         }
     }
 
-    // How far back from the pivot the camera can sit before a solid object that is not the bus.
+    // How far back from the pivot the camera can sit before a solid object that is not the bus itself.
     private float ClearDistance(Vector3 pivot, Vector3 direction, float distance, SceneObject bus)
     {
-        if (!Engine.Physics.Raycast(pivot, direction, out var hit, distance + 0.5f, bus))
+        var count = Engine.Physics.RaycastAll(pivot, direction, hits, distance + 0.5f);
+        var busBody = bus.GetComponent<RigidBody>();
+        for (var i = 0; i < count; i++)
         {
-            return distance;
+            var hit = hits[i];
+            if (hit.RigidBody is not null && hit.RigidBody == busBody)
+            {
+                continue;
+            }
+
+            return MathF.Max(2f, hit.Distance - 0.5f);
         }
 
-        return MathF.Max(2f, hit.Distance - 0.5f);
+        return distance;
     }
 }
