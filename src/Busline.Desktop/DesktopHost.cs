@@ -49,7 +49,17 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Environment.GetEnvironmentVariable("BUSLINE_MSAA") != "0")
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Busline");
         launchDirectory = Environment.CurrentDirectory;
 
@@ -92,10 +102,12 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <returns>The process exit code, 0.</returns>
     public int Run()
     {
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-
-        // Vsync paces the loop on a real display; the cap only matters where it does not (Xvfb, some VMs).
-        Raylib.SetTargetFPS(refresh > 0 ? Math.Max(refresh, 60) : 60);
+        if (options.VSync)
+        {
+            // Vsync paces the loop on a real display; the cap only matters where it does not (Xvfb, VMs).
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(refresh > 0 ? Math.Max(refresh, 60) : 60);
+        }
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1.0 / 60.0;

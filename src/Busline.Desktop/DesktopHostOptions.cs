@@ -21,6 +21,9 @@ public sealed class DesktopHostOptions
     /// <summary>Folder for screenshots taken with F12 (they go to its "screenshots" subfolder).</summary>
     public string DataDirectory = "";
 
+    /// <summary>Wait for the display's vertical blank (on unless a benchmark wants every frame it can get).</summary>
+    public bool VSync = true;
+
     /// <summary>Called once per frame after the engine frame and before drawing; return false to close.</summary>
     public Func<bool>? PerFrame;
 }

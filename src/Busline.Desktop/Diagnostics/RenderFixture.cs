@@ -29,6 +29,31 @@ public static class RenderFixture
     /// <summary>Path of the panel that holds one cell per icon, named after the icon.</summary>
     public const string IconPanelPath = "HUD/Icons";
 
+    /// <summary>Where the shadow box stands (the centre of its base) and its size.</summary>
+    public static readonly Vector3 ShadowBoxBase = new(1f, 0.02f, 13f);
+
+    /// <summary>Edge length of the shadow box.</summary>
+    public const float ShadowBoxSize = 2f;
+
+    /// <summary>Direction the sunlight travels in.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(1f, -1.3f, 0.55f));
+
+    /// <summary>A road point in the shadow box's shadow, beside the box as the main camera sees it.</summary>
+    public static Vector3 ShadowProbe
+    {
+        get
+        {
+            // Where the sun ray through the middle of the box's top right edge meets the road, then a
+            // little back towards the box so the point sits well inside the shadow.
+            var edge = ShadowBoxBase + new Vector3(ShadowBoxSize * 0.5f, ShadowBoxSize, 0.1f);
+            var hit = edge + (SunDirection * (ShadowBoxSize / -SunDirection.Y));
+            return new Vector3(hit.X - 0.5f, ShadowBoxBase.Y, hit.Z - 0.4f);
+        }
+    }
+
+    /// <summary>A sunlit road point near <see cref="ShadowProbe"/>, out of every shadow.</summary>
+    public static Vector3 LitProbe => new(4f, ShadowBoxBase.Y, 10.5f);
+
     /// <summary>Colour the icons of the icon panel are drawn in.</summary>
     public static readonly Color IconColor = new(1f, 0.84f, 0.2f);
 
@@ -68,7 +93,7 @@ public static class RenderFixture
         engine.Rendering.FogEnd = 260f;
 
         var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(Vector3.Normalize(new Vector3(1f, -1.3f, 0.55f)));
+        sun.Transform.LookAt(SunDirection);
         sun.AddComponent(new DirectionalLight
         {
             Color = new Color(1f, 0.96f, 0.88f),
@@ -114,7 +139,7 @@ public static class RenderFixture
         Add(street, "River", Primitives.Plane(new Vector2(24f, 300f)), water, new Vector3(-42f, 0.03f, 60f));
 
         // The box the shadow tests look at: the sun throws its shadow across the road towards +x.
-        Add(street, "Shadow Box", Primitives.Box(new Vector3(2f, 2f, 2f)), box, new Vector3(-2.6f, 1.02f, 13f));
+        Add(street, "Shadow Box", Primitives.Box(new Vector3(ShadowBoxSize)), box, ShadowBoxBase + new Vector3(0f, ShadowBoxSize * 0.5f, 0f));
 
         // Buildings: merged into one mesh per material like the city's static scenery.
         var builder = new MeshBuilder();
@@ -211,7 +236,6 @@ public static class RenderFixture
         var plate = UiFactory.Image(root, "Title Plate", top, new Vector2(0f, 16f), new Vector2(360f, 64f), new Color(0.08f, 0.1f, 0.14f, 0.85f));
         plate.CornerRadius = 16f;
         var title = UiFactory.Label(plate.SceneObject, "Title", "BUSLINE 42", 40f);
-        title.SceneObject.Name = "Title";
         title.Bold = true;
 
         // Fuel gauge: track plus horizontal fill; a vertical bar; a radial timer.

@@ -86,7 +86,7 @@ public sealed class ScriptRunner
     {
         ArgumentNullException.ThrowIfNull(text);
         var commands = new List<ScriptLine>();
-        int executed = 0;
+        var executed = 0;
         try
         {
             var raw = text.ReplaceLineEndings("\n").Split('\n');

@@ -451,9 +451,10 @@ internal sealed class BusModelBuilder
                         continue;
                     }
 
-                    // Seen from outside, text runs left to right: on the front face that is -x to +x.
+                    // Seen from outside, text runs left to right: facing the front of the bus that is from
+                    // its right side (+x) to its left, facing the rear the other way round.
                     var u = left + ((i * (BusPixelFont.GlyphWidth + 1)) + col + 0.5f) * pitch;
-                    var x = center.X + (front ? u : -u);
+                    var x = center.X + (front ? -u : u);
                     var y = center.Y + top - (row + 0.5f) * pitch;
                     Box(SignMesh, x - dot * 0.5f, x + dot * 0.5f, y - dot * 0.5f, y + dot * 0.5f, center.Z - dir * 0.005f, center.Z + dir * 0.005f, Color.White);
                 }

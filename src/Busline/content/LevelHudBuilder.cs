@@ -38,13 +38,13 @@ public static class LevelHudBuilder
         fuelFill.FillMethod = FillMethod.Horizontal;
         fuelFill.FillAmount = 1f;
 
-        var cashPanel = UiFactory.Image(root, "CashPanel", TopRight, new Vector2(-200f, 14f), new Vector2(170f, 46f), HudStyle.Panel);
+        var cashPanel = UiFactory.Image(root, "CashPanel", TopRight, new Vector2(-16f, 14f), new Vector2(180f, 50f), HudStyle.Panel);
         cashPanel.CornerRadius = 12f;
         UiFactory.Image(cashPanel.SceneObject, "Icon", Left, new Vector2(10f, 0f), new Vector2(30f, 30f), HudStyle.Accent, "cash");
         var cashText = UiFactory.Text(cashPanel.SceneObject, "Cash", "0", Left, new Vector2(48f, 0f), new Vector2(112f, 40f), 24f, TextAlign.Left);
         cashText.Bold = true;
 
-        var speedo = UiFactory.Image(root, "Speedometer", TopRight, new Vector2(-16f, 70f), new Vector2(170f, 170f), HudStyle.Panel);
+        var speedo = UiFactory.Image(root, "Speedometer", Bottom, new Vector2(170f, -14f), new Vector2(170f, 170f), HudStyle.Panel);
         speedo.CornerRadius = 85f;
         UiFactory.Image(speedo.SceneObject, "Dial", Center, Vector2.Zero, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0.08f)).CornerRadius = 75f;
         // The needle turns about its foot at the dial's centre; 0 km/h points straight down the left side.
@@ -72,8 +72,8 @@ public static class LevelHudBuilder
         var controls = UiFactory.Group(root, "VehicleControls").SceneObject;
 
         var buttonSteering = UiFactory.Group(controls, "ButtonSteering").SceneObject;
-        var leftBtn = UiFactory.Button(buttonSteering, "Left", BottomLeft, new Vector2(30f, -40f), new Vector2(140f, 140f), HudStyle.Button, "LeftButtonPressed", icon: "arrow-left");
-        var rightBtn = UiFactory.Button(buttonSteering, "Right", BottomLeft, new Vector2(190f, -40f), new Vector2(140f, 140f), HudStyle.Button, "RightButtonPressed", icon: "arrow-right");
+        var leftBtn = IconButton(buttonSteering, "Left", BottomLeft, new Vector2(30f, -40f), new Vector2(140f, 140f), "LeftButtonPressed", "arrow-left", 0.6f);
+        var rightBtn = IconButton(buttonSteering, "Right", BottomLeft, new Vector2(190f, -40f), new Vector2(140f, 140f), "RightButtonPressed", "arrow-right", 0.6f);
         Round(leftBtn, 70f);
         Round(rightBtn, 70f);
         leftBtn.Pressed += () => gc.LeftButtonPressed(leftBtn.SceneObject);
@@ -100,7 +100,8 @@ public static class LevelHudBuilder
         brake.Pressed += gc.BreakButtonPressed;
         brake.Released += gc.BreakButtonReleased;
 
-        var handBrake = UiFactory.Button(controls, "HandBrake", BottomRight, new Vector2(-155f, -175f), new Vector2(100f, 70f), HudStyle.Button, "BreakButtonPressed", "hand", icon: "handbrake");
+        var handBrake = IconButton(controls, "HandBrake", BottomRight, new Vector2(-155f, -175f), new Vector2(100f, 70f), "BreakButtonPressed", "handbrake", 0.7f);
+        handBrake.Argument = "hand";
         handBrake.Pressed += gc.BreakButtonPressed;
         handBrake.Released += gc.BreakButtonReleased;
 
@@ -108,8 +109,8 @@ public static class LevelHudBuilder
         gearBox.GetComponent<UiImage>()!.CornerRadius = 14f;
         var gearDrive = UiFactory.Image(gearBox, "gearDrive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), HudStyle.Go, "gear-d").SceneObject;
         var gearReverse = UiFactory.Image(gearBox, "gearReverse", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), HudStyle.Stop, "gear-r").SceneObject;
-        var selectDrive = UiFactory.Button(gearBox, "gearDriveActive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), new Color(1f, 1f, 1f, 0.12f), "DriveGearActivePress", icon: "gear-d");
-        var selectReverse = UiFactory.Button(gearBox, "gearReverseActive", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), new Color(1f, 1f, 1f, 0.12f), "ReverseActivePress", icon: "gear-r");
+        var selectDrive = IconButton(gearBox, "gearDriveActive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), "DriveGearActivePress", "gear-d", 0.8f);
+        var selectReverse = IconButton(gearBox, "gearReverseActive", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), "ReverseActivePress", "gear-r", 0.8f);
         selectDrive.Clicked += () => gc.DriveGearActivePress(selectDrive.SceneObject);
         selectReverse.Clicked += () => gc.ReverseActivePress(selectReverse.SceneObject);
 
@@ -119,9 +120,9 @@ public static class LevelHudBuilder
 
         // ---- right-hand column: lights, horn, radio, camera, wipers ----
         var column = UiFactory.Group(controls, "Buttons").SceneObject;
-        var leftSignal = SmallButton(column, "LeftSignal", new Vector2(-30f, 250f), "indicator-left", "leftSignal");
-        var hazard = SmallButton(column, "Hazard", new Vector2(-100f, 250f), "hazard", "ParkingSignal");
-        var rightSignal = SmallButton(column, "RightSignal", new Vector2(-170f, 250f), "indicator-right", "rightSignal");
+        var leftSignal = SmallButton(column, "LeftSignal", new Vector2(-156f, 76f), "indicator-left", "leftSignal");
+        var hazard = SmallButton(column, "Hazard", new Vector2(-86f, 76f), "hazard", "ParkingSignal");
+        var rightSignal = SmallButton(column, "RightSignal", new Vector2(-16f, 76f), "indicator-right", "rightSignal");
         leftSignal.Clicked += () => gc.leftSignal(leftSignal.SceneObject);
         rightSignal.Clicked += () => gc.rightSignal(rightSignal.SceneObject);
         hazard.Clicked += () => gc.ParkingSignal(hazard.SceneObject);
@@ -129,27 +130,27 @@ public static class LevelHudBuilder
         var rightActive = Highlight(rightSignal.SceneObject);
         var hazardActive = Highlight(hazard.SceneObject);
 
-        var horn = SmallButton(column, "Horn", new Vector2(-30f, 320f), "horn", "HornBtnClick");
+        var horn = SmallButton(column, "Horn", new Vector2(-16f, 146f), "horn", "HornBtnClick");
         horn.Pressed += () => gc.HornBtnClick(horn.SceneObject);
         horn.Released += () => gc.HornBtnOff(horn.SceneObject);
-        var radio = SmallButton(column, "Radio", new Vector2(-100f, 320f), "music", "radiobtn");
+        var radio = SmallButton(column, "Radio", new Vector2(-86f, 146f), "music", "radiobtn");
         radio.Clicked += gc.radiobtn;
-        var camera = SmallButton(column, "Camera", new Vector2(-170f, 320f), "camera", "CamBtnClick");
+        var camera = SmallButton(column, "Camera", new Vector2(-156f, 146f), "camera", "CamBtnClick");
         camera.Pressed += () => gc.CameraSwitchPressed(camera.SceneObject);
         camera.Released += () => gc.CameraSwitchReleased(camera.SceneObject);
         camera.Clicked += cams.CamBtnClick;
-        var view = SmallButton(column, "View", new Vector2(-240f, 320f), "bus", "ChangeView");
+        var view = SmallButton(column, "View", new Vector2(-226f, 146f), "bus", "ChangeView");
         view.Pressed += () => cams.cambtnpressed(view.SceneObject);
         view.Released += () => cams.cambtnUnpressed(view.SceneObject);
         view.Clicked += drivingCam.ChangeView;
-        var wiper = SmallButton(column, "Wiper", new Vector2(-240f, 250f), "wiper", "ActivateWiper");
+        var wiper = SmallButton(column, "Wiper", new Vector2(-226f, 76f), "wiper", "ActivateWiper");
         wiper.Clicked += () => HR_ExtraComponentHandling.Instance?.ActivateWiper(true);
 
         // ---- at the stop: door and fast-forward ----
-        var door = UiFactory.Button(root, "BusDoor", Right, new Vector2(-30f, -40f), new Vector2(150f, 70f), HudStyle.Accent, "BusDoor", icon: "door", caption: "DOOR", fontSize: 20f);
+        var door = UiFactory.Button(root, "BusDoor", Right, new Vector2(-30f, -40f), new Vector2(150f, 70f), HudStyle.Accent, "BusDoor", caption: "OPEN DOOR", fontSize: 22f);
         door.Clicked += gc.BusDoor;
         door.SceneObject.SetActive(false);
-        var speedUp = UiFactory.Button(root, "SpeedUp", Right, new Vector2(-30f, 40f), new Vector2(150f, 60f), HudStyle.Info, "FastForward", icon: "speed-up", caption: "FAST", fontSize: 18f);
+        var speedUp = UiFactory.Button(root, "SpeedUp", Right, new Vector2(-30f, 40f), new Vector2(150f, 60f), HudStyle.Info, "FastForward", caption: "FAST >>", fontSize: 20f);
         speedUp.SceneObject.SetActive(false);
 
         // ---- dialogs ----
@@ -211,6 +212,7 @@ public static class LevelHudBuilder
         title.Bold = true;
         title.Color = HudStyle.Accent;
         var text = UiFactory.Text(panel.SceneObject, "Text", string.Empty, Center, new Vector2(0f, -10f), new Vector2(540f, 130f), 26f);
+        text.SceneObject.AddComponent(new TextTyping { text = text, textSpeed = 0.03f });
         text.SceneObject.AddComponent<ObjectiveTextSource>();
         var ok = UiFactory.Button(panel.SceneObject, "Ok", Bottom, new Vector2(0f, -24f), new Vector2(220f, 64f), HudStyle.Go, "objectiveok", caption: "OK", fontSize: 28f);
         ok.Clicked += gc.objectiveok;
@@ -243,16 +245,17 @@ public static class LevelHudBuilder
 
     private static UiButton SchemeButton(SceneObject parent, string name, float x, string icon, string caption, string operation)
     {
-        var button = UiFactory.Button(parent, name, Center, new Vector2(x, 20f), new Vector2(180f, 180f), HudStyle.Button, operation, icon: icon);
+        var button = IconButton(parent, name, Center, new Vector2(x, 20f), new Vector2(180f, 180f), operation, icon, 0.5f);
         button.GetComponent<UiImage>()!.CornerRadius = 20f;
+        button.SceneObject.Find("Icon")!.GetComponent<UiElement>()!.AnchoredPosition = new Vector2(0f, -14f);
         var label = UiFactory.Text(button.SceneObject, "Caption", caption, Bottom, new Vector2(0f, -8f), new Vector2(170f, 30f), 22f);
         label.Bold = true;
         return button;
     }
 
-    private static UiButton SmallButton(SceneObject parent, string name, Vector2 fromBottomRight, string icon, string operation)
+    private static UiButton SmallButton(SceneObject parent, string name, Vector2 fromTopRight, string icon, string operation)
     {
-        var button = UiFactory.Button(parent, name, BottomRight, new Vector2(fromBottomRight.X, -fromBottomRight.Y), new Vector2(62f, 62f), HudStyle.Button, operation, icon: icon);
+        var button = IconButton(parent, name, TopRight, fromTopRight, new Vector2(62f, 62f), operation, icon, 0.62f);
         Round(button, 31f);
         return button;
     }
@@ -263,6 +266,15 @@ public static class LevelHudBuilder
         glow.GetComponent<UiElement>()!.RaycastTarget = false;
         glow.SetActive(false);
         return glow;
+    }
+
+    /// <summary>A translucent round-cornered button with a white icon drawn over it.</summary>
+    private static UiButton IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string operation, string icon, float iconFraction)
+    {
+        var button = UiFactory.Button(parent, name, anchor, position, size, HudStyle.Button, operation);
+        var iconImage = UiFactory.Image(button.SceneObject, "Icon", Center, Vector2.Zero, size * iconFraction, HudStyle.Text, icon);
+        iconImage.Element!.RaycastTarget = false;
+        return button;
     }
 
     private static void Round(UiButton button, float radius) => button.GetComponent<UiImage>()!.CornerRadius = radius;

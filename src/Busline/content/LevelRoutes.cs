@@ -80,7 +80,7 @@ public static class LevelRoutes
     // Fuel in minutes (one unit a second): about 1.6 times a careful drive of the route over the roads at
     // 8 m/s with 40 s at every stop, rounded up. LevelContentTests recomputes the estimate from the
     // navigation mesh and fails when a route change leaves an allowance out of step.
-    private static readonly float[] Minutes = [3f, 3f, 4f, 5f, 5f, 6f, 7f, 8f, 9f, 11f];
+    private static readonly float[] Minutes = [5f, 5f, 6f, 6f, 7f, 8f, 9f, 10f, 12f, 14f];
 
     /// <summary>Fuel allowance in minutes per career level; element n−1 belongs to level n.</summary>
     public static IReadOnlyList<float> levelsMin => Minutes;

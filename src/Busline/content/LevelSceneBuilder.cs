@@ -105,14 +105,17 @@ public static class LevelSceneBuilder
             wipers.Add(wr);
         }
 
-        bus.AddComponent(new HR_ExtraComponentHandling
+        // The roster gives each cab its instruments; fill in whatever it left unset.
+        var extras = bus.GetComponent<HR_ExtraComponentHandling>() ?? bus.AddComponent(new HR_ExtraComponentHandling());
+        extras.needleSprite ??= cab?.Find("speedneedle");
+        extras.rpmNeedleSprite ??= cab?.Find("rpmneedle");
+        if (extras.wipers.Length == 0)
         {
-            needleSprite = cab?.Find("speedneedle"),
-            rpmNeedleSprite = cab?.Find("rpmneedle"),
-            wipers = wipers.ToArray(),
-            Driver = bus.Find("cab/driver") ?? bus.Find("driver"),
-            hands = bus.Find("cab/hands") ?? bus.Find("hands"),
-        });
+            extras.wipers = wipers.ToArray();
+        }
+
+        extras.Driver ??= bus.Find("cab/driver") ?? bus.Find("driver");
+        extras.hands ??= bus.Find("cab/hands") ?? bus.Find("hands");
 
         var input = bus.GetComponent<VehicleInput>();
         if (input is not null)

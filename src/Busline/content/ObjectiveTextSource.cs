@@ -16,6 +16,17 @@ public sealed class ObjectiveTextSource : Component
             return;
         }
 
-        label.Text = LevelRoutes.Objective(LevelManager.LevelNumber);
+        var objective = LevelRoutes.Objective(LevelManager.LevelNumber);
+        var typing = GetComponent<TextTyping>();
+        if (typing is null)
+        {
+            label.Text = objective;
+            return;
+        }
+
+        // The objective types itself into the dialog.
+        label.Text = string.Empty;
+        typing.text = label;
+        typing.StartTyping(objective);
     }
 }

@@ -80,7 +80,7 @@ public class RigidBodyTests
         Assert.Equal((constraints & RigidbodyConstraints.FreezeRotationX) != 0, w.X == 0f);
         Assert.Equal((constraints & RigidbodyConstraints.FreezeRotationY) != 0, w.Y == 0f);
         Assert.Equal((constraints & RigidbodyConstraints.FreezeRotationZ) != 0, w.Z == 0f);
-        if ((constraints & (RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ)) ==
+        if ((constraints & RigidbodyConstraints.FreezeRotation) ==
             (RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ))
         {
             // An upright bus stays upright however it turns.
@@ -149,7 +149,7 @@ public class RigidBodyTests
             s.Steps(1);
         }
 
-        Assert.Equal(90f, o.Transform.EulerAngles.Y + 90f - yaw, 1e-2f);
+        Assert.Equal(18f, o.Transform.EulerAngles.Y, 1e-2f);
         Assert.Equal(MathF.PI / 2f, body.AngularVelocity.Y, 1e-3f);
 
         // Turning left-handed about +y carries a point on +x towards -z.

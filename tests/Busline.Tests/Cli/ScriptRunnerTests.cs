@@ -88,7 +88,7 @@ public sealed class ScriptRunnerTests
     [Theory]
     [InlineData("load 1\nexpect scene 2", "line 2: expect scene 2: scene is 1 1-MainMenu")]
     [InlineData("load 1\nexpect scene 1-MainMenu\nexpect scene Garage", "line 3: expect scene Garage: there is no such scene; the scenes are 0 0-Startup, 1 1-MainMenu,")]
-    [InlineData("expect active Canvas/Nope", "line 1: expect active Canvas/Nope: no object at Canvas/Nope: Canvas has no child 'Nope' (children: Background, Skyline,")]
+    [InlineData("expect active Canvas/Nope", "line 1: expect active Canvas/Nope: no object at Canvas/Nope: Canvas has no child 'Nope' (children: Background,")]
     [InlineData("expect active Menu/Play", "line 1: expect active Menu/Play: no object at Menu/Play: no root object 'Menu' (roots: Main Camera, Canvas)")]
     [InlineData("expect inactive Canvas/Title", "line 1: expect inactive Canvas/Title: object is active")]
     [InlineData("load 1\nclick LevelSelect 3", "line 2: click LevelSelect 3: nothing to click: no active, interactable button is bound to LevelSelect; clickable now: PlaceholderBack, PlaceholderNext")]

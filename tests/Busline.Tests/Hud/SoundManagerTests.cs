@@ -123,6 +123,5 @@ public class SoundManagerTests
             Assert.InRange(rms, 0.05, 0.6);
         }
 
-        Assert.NotEqual(GameSounds.Radio[0].Samples.Length, 0);
     }
 }

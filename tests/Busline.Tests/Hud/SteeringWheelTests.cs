@@ -28,9 +28,22 @@ public class SteeringWheelTests
         var c = wheel.CenterPoint;
         Assert.Equal(new Vector2(640, 360), c);
         // From straight up, a quarter turn clockwise to the right: +90°, clamped to 50.
-        host.PointerDrag(c + new Vector2(0, -80), c + new Vector2(80, -2), 0.3);
+        var input = host.Engine.Input;
+        input.SetPointer(c + new Vector2(0, -80), true);
+        host.RunFrame();
+        for (var i = 1; i <= 8; i++)
+        {
+            var a = i / 8f * MathF.PI / 2f;
+            input.SetPointer(c + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 80f, true);
+            host.RunFrame();
+        }
+
         Assert.Equal(50f, wheel.GetAngle());
         Assert.Equal(1f, wheel.GetClampedValue());
+        Assert.True(wheel.wheelBeingHeld);
+        input.SetPointer(c + new Vector2(80, 0), false);
+        host.RunFrame();
+        Assert.False(wheel.wheelBeingHeld);
     }
 
     [Fact]
@@ -57,11 +70,15 @@ public class SteeringWheelTests
         var (host, wheel) = NewWheel();
         using var _ = host;
         var c = wheel.CenterPoint;
-        wheel.PressEvent(new PointerEventData { Position = c + new Vector2(0, -60) });
-        wheel.DragEvent(new PointerEventData { Position = c + new Vector2(10, 0) });
+        var input = host.Engine.Input;
+        input.SetPointer(c + new Vector2(0, -60), true);
+        host.RunFrame();
+        input.SetPointer(c + new Vector2(10, 0), true);
+        host.RunFrame();
         Assert.Equal(0f, wheel.wheelAngle);
         Assert.Equal(90f, wheel.wheelPrevAngle, 3);
-        wheel.DragEvent(new PointerEventData { Position = c + new Vector2(60, 60) });
+        input.SetPointer(c + new Vector2(60, 60), true);
+        host.RunFrame();
         Assert.Equal(45f, wheel.wheelAngle, 3);
     }
 }
