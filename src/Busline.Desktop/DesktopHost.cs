@@ -269,7 +269,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         inDraw = true;
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        ui.Draw();
+        if (Environment.GetEnvironmentVariable("BUSLINE_NOUI") != "1") ui.Draw();
     }
 
     private void EndFrame()

@@ -482,7 +482,7 @@ public sealed class PhysicsWorld
             var d2 = new Vector2(d.X, d.Z);
             var spacing = MathF.Max(0.5f * (p.A.World.MinHalf2 + p.B.World.MinHalf2), 0.005f);
             var length = d2.Length();
-            if (length > 0)
+            if (length <= spacing)
             {
                 continue;
             }
@@ -796,7 +796,7 @@ public sealed class PhysicsWorld
             var spacing = MathF.Max(0.5f * (p.A.World.MinHalf3 + p.B.World.MinHalf3), 0.005f);
             var length = d.Length();
             bool hit;
-            if (length <= spacing)
+            if (length >= 0f)
             {
                 hit = Geometry.Overlap3D(p.A.World, p.B.World);
             }
