@@ -2,7 +2,26 @@ using BenchmarkDotNet.Running;
 
 namespace Busline.Bench;
 
+/// <summary>
+/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates,
+/// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        switch (args.Length > 0 ? args[0] : string.Empty)
+        {
+            case "sim":
+                SimulationBenchmark.Run(rest);
+                break;
+            case "render":
+                RenderBenchmark.Run(rest);
+                break;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                break;
+        }
+    }
 }

@@ -35,6 +35,7 @@ public static class BuslineGame
     public static void Setup(GameEngine engine)
     {
         GameStatics.ResetAll();
+        GameSounds.Prewarm();
         engine.Scenes.Register(SceneNames[0], StartupSceneBuilder.Build);
         engine.Scenes.Register(SceneNames[1], PlaceholderScene(SceneNames[1]));
         engine.Scenes.Register(SceneNames[2], PlaceholderScene(SceneNames[2]));

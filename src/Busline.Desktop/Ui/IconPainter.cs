@@ -145,24 +145,22 @@ internal sealed class IconPainter
 
     private void RoundBox(float u, float v, float w, float h, float radius, Raylib_cs.Color c)
     {
-        var pw = w * scaleX;
-        var ph = h * scaleY;
-        var roundness = Math.Clamp(2f * L(radius) / MathF.Max(1f, MathF.Min(pw, ph)), 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(P(u, v), pw, ph), roundness, 8, c);
+        var at = P(u, v);
+        Shapes.RoundRect(new Engine.RectF(at.X, at.Y, w * scaleX, h * scaleY), L(radius), c);
     }
 
-    private void Disc(float u, float v, float r, Raylib_cs.Color c) => Raylib.DrawCircleV(P(u, v), L(r), c);
+    private void Disc(float u, float v, float r, Raylib_cs.Color c) => Shapes.Circle(P(u, v), L(r), c);
 
     private void Ring(float u, float v, float inner, float outer, float from, float to, Raylib_cs.Color c) =>
-        Raylib.DrawRing(P(u, v), L(inner), L(outer), from, to, 36, c);
+        Shapes.Ring(P(u, v), L(inner), L(outer), from, to, c);
 
     private void Line(float u1, float v1, float u2, float v2, float thick, Raylib_cs.Color c)
     {
         Raylib.DrawLineEx(P(u1, v1), P(u2, v2), L(thick), c);
 
         // Round caps, so thick strokes meet cleanly at joints.
-        Raylib.DrawCircleV(P(u1, v1), L(thick) * 0.5f, c);
-        Raylib.DrawCircleV(P(u2, v2), L(thick) * 0.5f, c);
+        Shapes.Circle(P(u1, v1), L(thick) * 0.5f, c);
+        Shapes.Circle(P(u2, v2), L(thick) * 0.5f, c);
     }
 
     private void Letter(string text, float u, float v, float height, Raylib_cs.Color c)

@@ -12,14 +12,9 @@ namespace Busline.Desktop.Ui;
 /// </summary>
 internal sealed class UiPainter
 {
-    // Raylib's batch holds 8192 quads and 256 draw calls; flush well before either so a busy menu never
-    // loses shapes.
-    private const int FlushEveryShapes = 1500;
-
     private readonly GameEngine engine;
     private readonly FontSet fonts;
     private readonly IconPainter icons;
-    private int shapesSinceFlush;
 
     public UiPainter(GameEngine engine, FontSet fonts)
     {
@@ -34,7 +29,6 @@ internal sealed class UiPainter
     public void Draw()
     {
         ElementsDrawn = 0;
-        shapesSinceFlush = 0;
         var canvases = engine.Ui.Canvases;
         var screen = new RectF(0f, 0f, engine.App.ScreenWidth, engine.App.ScreenHeight);
         for (var i = 0; i < canvases.Count; i++)
@@ -71,7 +65,7 @@ internal sealed class UiPainter
                     var pivot = new Vector2(
                         ownRect.X + (element.Pivot.X * ownRect.Width),
                         ownRect.Y + (element.Pivot.Y * ownRect.Height));
-                    Flush();
+                    // Rlgl transforms batch vertices as they are added, so no flush is needed around this.
                     Rlgl.PushMatrix();
                     Rlgl.Translatef(pivot.X, pivot.Y, 0f);
                     Rlgl.Rotatef(rotation, 0f, 0f, 1f);
@@ -100,7 +94,6 @@ internal sealed class UiPainter
 
         if (rotated)
         {
-            Flush();
             Rlgl.PopMatrix();
         }
     }
@@ -144,49 +137,45 @@ internal sealed class UiPainter
         }
 
         var radius = image.CornerRadius * MathF.Min(scale.X, scale.Y);
-        var clipped = fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1f;
-        if (clipped)
-        {
-            BeginClip(FillClip(rect, fill, image.FillOrigin, amount));
-        }
-
         if (fill == FillMethod.Radial360 && amount < 1f)
         {
             DrawRadial(image, rect, radius, color, amount);
+            return;
         }
-        else if (image.Icon is { } icon && icons.Draw(icon, rect, color))
+
+        // A partial bar is drawn as the shorter rounded shape it is, like a gauge filling up; cheaper
+        // than a scissor, which would cost a batch flush per bar.
+        var shown = fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1f
+            ? FillClip(rect, fill, image.FillOrigin, amount)
+            : rect;
+
+        if (image.Icon is { } icon && icons.Draw(icon, shown, color))
         {
-            shapesSinceFlush += 40;
+            return;
         }
-        else
+
+        // Buttons get a darker lip under them, the pressable look of touch-game buttons.
+        if (image.SceneObject.GetComponent<UiButton>() is { Enabled: true } button && radius > 0f && color.A > 200)
         {
-            // Buttons get a darker lip under them, the pressable look of touch-game buttons.
-            if (image.SceneObject.GetComponent<UiButton>() is { Enabled: true } button && radius > 0f && color.A > 200)
+            var lip = MathF.Max(2f, shown.Height * 0.06f);
+            var r = shown;
+            if (button.IsPressed)
             {
-                var lip = MathF.Max(2f, rect.Height * 0.06f);
-                var offset = button.IsPressed ? lip * 0.4f : lip;
-                RoundRect(new RectF(rect.X, rect.Y + offset, rect.Width, rect.Height), radius, Shade(color, 0.6f));
-                if (button.IsPressed)
-                {
-                    RoundRect(new RectF(rect.X, rect.Y + (lip * 0.6f), rect.Width, rect.Height - (lip * 0.6f)), radius, color);
-                }
-                else
-                {
-                    RoundRect(rect, radius, color);
-                    var shine = new RectF(rect.X + (rect.Width * 0.06f), rect.Y + (rect.Height * 0.08f), rect.Width * 0.88f, rect.Height * 0.3f);
-                    RoundRect(shine, MathF.Min(radius, shine.Height * 0.5f), new RColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.12f)));
-                }
+                Shapes.RoundRect(new RectF(r.X, r.Y + (lip * 0.4f), r.Width, r.Height), radius, Shade(color, 0.6f));
+                Shapes.RoundRect(new RectF(r.X, r.Y + (lip * 0.6f), r.Width, r.Height - (lip * 0.6f)), radius, color);
             }
             else
             {
-                RoundRect(rect, radius, color);
+                Shapes.RoundRect(new RectF(r.X, r.Y + lip, r.Width, r.Height), radius, Shade(color, 0.6f));
+                Shapes.RoundRect(r, radius, color);
+                var shine = new RectF(r.X + (r.Width * 0.06f), r.Y + (r.Height * 0.08f), r.Width * 0.88f, r.Height * 0.3f);
+                Shapes.RoundRect(shine, MathF.Min(radius, shine.Height * 0.5f), new RColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.12f)));
             }
+
+            return;
         }
 
-        if (clipped)
-        {
-            EndClip();
-        }
+        Shapes.RoundRect(shown, radius, color);
     }
 
     /// <summary>The part of <paramref name="rect"/> that a horizontal or vertical fill shows.</summary>
@@ -224,22 +213,16 @@ internal sealed class UiPainter
         var sweep = 360f * amount;
         var from = image.FillClockwise ? start : start - sweep;
         var to = image.FillClockwise ? start + sweep : start;
-        var center = rect.Center;
-        var segments = Math.Max(6, (int)(sweep / 6f));
-        var round = radius * 2f >= MathF.Min(rect.Width, rect.Height) - 0.5f;
-        if (round)
+        if (radius * 2f >= MathF.Min(rect.Width, rect.Height) - 0.5f)
         {
-            Raylib.DrawCircleSector(center, MathF.Min(rect.Width, rect.Height) * 0.5f, from, to, segments, color);
+            var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+            var segments = Math.Max(3, (int)(Shapes.CircleSegments(r) * amount) + 1);
+            Raylib.DrawCircleSector(rect.Center, r, from, to, segments, color);
         }
         else
         {
-            // A square pie: a big sector clipped to the rectangle.
-            BeginClip(rect);
-            Raylib.DrawCircleSector(center, MathF.Sqrt((rect.Width * rect.Width) + (rect.Height * rect.Height)) * 0.5f, from, to, segments, color);
-            EndClip();
+            Shapes.RectPie(rect, from, to, color);
         }
-
-        shapesSinceFlush += segments;
     }
 
     private void DrawSlider(UiSlider slider, in RectF rect, Vector2 scale)
@@ -250,17 +233,16 @@ internal sealed class UiPainter
         var track = new RectF(rect.X + knobR * 0.5f, rect.Center.Y - (trackH * 0.5f), MathF.Max(0f, rect.Width - knobR), trackH);
         var t = slider.NormalizedValue;
         var dim = slider.Interactable ? 1f : 0.5f;
-        RoundRect(track, trackH * 0.5f, ToRaylib(slider.TrackColor, dim));
+        Shapes.RoundRect(track, trackH * 0.5f, ToRaylib(slider.TrackColor, dim));
         if (t > 0f)
         {
-            RoundRect(new RectF(track.X, track.Y, track.Width * t, track.Height), trackH * 0.5f, ToRaylib(slider.FillColor, dim));
+            Shapes.RoundRect(new RectF(track.X, track.Y, track.Width * t, track.Height), trackH * 0.5f, ToRaylib(slider.FillColor, dim));
         }
 
         var knob = new Vector2(track.X + (track.Width * t), rect.Center.Y);
-        Raylib.DrawCircleV(knob + new Vector2(0f, knobR * 0.12f), knobR * 0.92f, new RColor(0, 0, 0, 70));
-        Raylib.DrawCircleV(knob, knobR * 0.88f, ToRaylib(slider.HandleColor, dim));
-        Raylib.DrawCircleV(knob, knobR * 0.4f, ToRaylib(slider.FillColor, dim * 0.9f));
-        shapesSinceFlush += 100;
+        Shapes.Circle(knob + new Vector2(0f, knobR * 0.12f), knobR * 0.92f, new RColor(0, 0, 0, 70));
+        Shapes.Circle(knob, knobR * 0.88f, ToRaylib(slider.HandleColor, dim));
+        Shapes.Circle(knob, knobR * 0.4f, ToRaylib(slider.FillColor, dim * 0.9f));
     }
 
     private void DrawToggle(UiToggle toggle, in RectF rect, Vector2 scale)
@@ -273,23 +255,22 @@ internal sealed class UiPainter
             var w = MathF.Min(rect.Width, h * 2.1f);
             var pill = new RectF(rect.X, rect.Y, w, h);
             var track = toggle.IsOn ? ToRaylib(toggle.CheckColor, dim) : new RColor((byte)120, (byte)128, (byte)140, (byte)(255 * dim));
-            RoundRect(pill, h * 0.5f, track);
+            Shapes.RoundRect(pill, h * 0.5f, track);
             var knobX = toggle.IsOn ? pill.Right - (h * 0.5f) : pill.X + (h * 0.5f);
-            Raylib.DrawCircleV(new Vector2(knobX, rect.Center.Y + (h * 0.04f)), h * 0.42f, new RColor(0, 0, 0, 60));
-            Raylib.DrawCircleV(new Vector2(knobX, rect.Center.Y), h * 0.4f, ToRaylib(toggle.BackgroundColor, dim));
+            Shapes.Circle(new Vector2(knobX, rect.Center.Y + (h * 0.04f)), h * 0.42f, new RColor(0, 0, 0, 60));
+            Shapes.Circle(new Vector2(knobX, rect.Center.Y), h * 0.4f, ToRaylib(toggle.BackgroundColor, dim));
         }
         else
         {
             var side = MathF.Min(rect.Width, rect.Height);
             var box = new RectF(rect.X, rect.Center.Y - (side * 0.5f), side, side);
-            RoundRect(box, side * 0.2f, ToRaylib(toggle.BackgroundColor, dim));
+            Shapes.RoundRect(box, side * 0.2f, ToRaylib(toggle.BackgroundColor, dim));
             if (toggle.IsOn)
             {
                 icons.Draw("check", box, ToRaylib(toggle.CheckColor, dim));
             }
         }
 
-        shapesSinceFlush += 60;
     }
 
     private void DrawText(UiText label, in RectF rect, Vector2 scale)
@@ -357,11 +338,6 @@ internal sealed class UiPainter
                 }
 
                 fonts.DrawLine(line, new Vector2(x, y), size, label.Bold, color);
-                shapesSinceFlush += line.Length * (shadow ? 2 : 1);
-                if (shapesSinceFlush > FlushEveryShapes)
-                {
-                    Flush();
-                }
             }
 
             if (end < 0)
@@ -373,40 +349,6 @@ internal sealed class UiPainter
             y += lineHeight;
         }
     }
-
-    private void RoundRect(in RectF rect, float radius, RColor color)
-    {
-        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        var shortest = MathF.Min(rect.Width, rect.Height);
-        if (radius <= 0.5f || shortest <= 1f)
-        {
-            Raylib.DrawRectangleRec(r, color);
-            shapesSinceFlush++;
-        }
-        else
-        {
-            var roundness = Math.Clamp((2f * radius) / shortest, 0f, 1f);
-            var segments = Math.Clamp((int)(radius / 2f), 4, 16);
-            Raylib.DrawRectangleRounded(r, roundness, segments, color);
-            shapesSinceFlush += 4 * segments;
-        }
-
-        if (shapesSinceFlush > FlushEveryShapes)
-        {
-            Flush();
-        }
-    }
-
-    private void Flush()
-    {
-        Rlgl.DrawRenderBatchActive();
-        shapesSinceFlush = 0;
-    }
-
-    private static void BeginClip(in RectF rect) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
-
-    private static void EndClip() => Raylib.EndScissorMode();
 
     private static float Luminance(EColor c) => (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
 

@@ -28,9 +28,6 @@ public sealed class NavMesh
     private const float InsideTolerance = 1e-4f;
     private const int MaxGridSide = 1024;
 
-    // Re-searching a cell for a gain below a millimetre is not worth it and guards against float churn.
-    private const float ImprovementEpsilon = 1e-3f;
-
     private readonly string[] areaNames;
 
     private readonly int[] cellFirstVertex;
@@ -48,13 +45,7 @@ public sealed class NavMesh
     private readonly float[] height0;
 
     private readonly int[] cellFirstLink;
-    private readonly int[] linkTarget;
-
-    // Portal ends as seen when leaving the owning cell through it.
-    private readonly float[] linkLeftX;
-    private readonly float[] linkLeftZ;
-    private readonly float[] linkRightX;
-    private readonly float[] linkRightZ;
+    private readonly PortalLink[] links;
 
     private readonly float gridMinX;
     private readonly float gridMinZ;
@@ -64,24 +55,14 @@ public sealed class NavMesh
     private readonly int[] bucketFirst;
     private readonly int[] bucketCells;
 
-    private readonly int[] linkSource;
-
-    // Search state per link, meaning "entered the link's target cell through this portal". Entries are
-    // valid only while their stamp equals the current generation, so nothing is cleared per query.
-    private readonly int[] openStamp;
-    private readonly int[] closedStamp;
-    private readonly float[] costSoFar;
-    private readonly float[] estimate;
-    private readonly float[] entryX;
-    private readonly float[] entryZ;
-    private readonly int[] parentLink;
-    private readonly int[] heapLink;
-    private readonly float[] heapKey;
-    private readonly int[] heapIndex;
+    // Search state per cell. Entries count only while their stamps equal the current generation, so
+    // nothing is cleared between queries.
+    private readonly SearchNode[] nodes;
+    private readonly HeapEntry[] heap;
     private int heapCount;
     private int generation;
 
-    // Per cell: cells already looked at by the current SamplePosition.
+    // Per cell: already looked at by the current SamplePosition.
     private readonly int[] visitStamp;
 
     // Cells along the last path and the portals between them; portal 0 is the start, the last the end.
@@ -116,11 +97,14 @@ public sealed class NavMesh
         this.slopeZ = slopeZ;
         this.height0 = height0;
         this.cellFirstLink = cellFirstLink;
-        this.linkTarget = linkTarget;
-        this.linkLeftX = linkLeftX;
-        this.linkLeftZ = linkLeftZ;
-        this.linkRightX = linkRightX;
-        this.linkRightZ = linkRightZ;
+        links = new PortalLink[linkTarget.Length];
+        for (var l = 0; l < links.Length; l++)
+        {
+            var spanX = linkLeftX[l] - linkRightX[l];
+            var spanZ = linkLeftZ[l] - linkRightZ[l];
+            links[l] = new PortalLink(
+                linkTarget[l], 1 << cellArea[linkTarget[l]], linkRightX[l], linkRightZ[l], spanX, spanZ, 1f / (spanX * spanX + spanZ * spanZ));
+        }
 
         var cellCount = cellArea.Length;
         CellCount = cellCount;
@@ -155,34 +139,14 @@ public sealed class NavMesh
 
         BuildGrid(minX, minZ, maxX, maxZ, out gridMinX, out gridMinZ, out inverseBucketSize, out gridWidth, out gridHeight, out bucketFirst, out bucketCells);
 
-        var linkCount = linkTarget.Length;
-        linkSource = new int[linkCount];
-        for (var c = 0; c < cellCount; c++)
-        {
-            for (var l = cellFirstLink[c]; l < cellFirstLink[c + 1]; l++)
-            {
-                linkSource[l] = c;
-            }
-        }
-
-        openStamp = new int[linkCount];
-        closedStamp = new int[linkCount];
-        costSoFar = new float[linkCount];
-        estimate = new float[linkCount];
-        entryX = new float[linkCount];
-        entryZ = new float[linkCount];
-        parentLink = new int[linkCount];
-        heapLink = new int[linkCount];
-        heapKey = new float[linkCount];
-        heapIndex = new int[linkCount];
+        nodes = new SearchNode[cellCount];
+        heap = new HeapEntry[cellCount];
         visitStamp = new int[cellCount];
-
-        // A path enters each portal at most once, so it has at most linkCount + 1 cells.
-        corridor = new int[linkCount + 1];
-        portalLeftX = new float[linkCount + 2];
-        portalLeftZ = new float[linkCount + 2];
-        portalRightX = new float[linkCount + 2];
-        portalRightZ = new float[linkCount + 2];
+        corridor = new int[cellCount];
+        portalLeftX = new float[cellCount + 1];
+        portalLeftZ = new float[cellCount + 1];
+        portalRightX = new float[cellCount + 1];
+        portalRightZ = new float[cellCount + 1];
     }
 
     /// <summary>Number of convex cells the mesh is made of.</summary>
@@ -321,15 +285,13 @@ public sealed class NavMesh
             corridor[0] = start.Cell;
             portalCount = 2;
         }
+        else if (Search(start.Cell, start.Position, end.Cell, end.Position, areaMask))
+        {
+            portalCount = CollectPortals(end.Cell);
+        }
         else
         {
-            var lastLink = Search(start.Cell, start.Position, end.Cell, end.Position, areaMask);
-            if (lastLink < 0)
-            {
-                return false;
-            }
-
-            portalCount = CollectPortals(start.Cell, lastLink);
+            return false;
         }
 
         SetPortal(0, start.Position.X, start.Position.Z, start.Position.X, start.Position.Z);
@@ -340,108 +302,118 @@ public sealed class NavMesh
     }
 
     /// <summary>
-    /// A* whose states are portals: "entered this cell through that portal, at this point". Keying the
-    /// search on cells alone goes wrong on long road cells, which are entered at points far apart and
-    /// would keep only whichever entry looked best first. The entry point on a portal is where the line
-    /// from the previous entry point to the goal (or to its mirror image) meets it, so costs follow the
-    /// real walking distance far better than portal midpoints would.
+    /// A* over cells. A cell is entered at the point of its portal that lies on the way to the goal
+    /// (where the line from the previous entry point to the goal, or to its mirror image, meets the
+    /// portal), so costs follow the real walking distance far better than cell centres or portal
+    /// midpoints would. The builder keeps cells short enough for one entry point per cell to hold.
     /// </summary>
-    /// <returns>The portal through which the goal cell was entered, or -1 if it cannot be reached.</returns>
-    private int Search(int startCell, Vector3 startPosition, int goalCell, Vector3 goalPosition, int areaMask)
+    private bool Search(int startCell, Vector3 startPosition, int goalCell, Vector3 goalPosition, int areaMask)
     {
         var stamp = NextGeneration();
-        heapCount = 0;
+        var nodes = this.nodes;
+        var links = this.links;
+        var firstLink = cellFirstLink;
         float gx = goalPosition.X, gz = goalPosition.Z;
-        for (var l = cellFirstLink[startCell]; l < cellFirstLink[startCell + 1]; l++)
-        {
-            if (((areaMask >> cellArea[linkTarget[l]]) & 1) != 0)
-            {
-                Reach(l, -1, startPosition.X, startPosition.Z, 0f, gx, gz, stamp);
-            }
-        }
+        heapCount = 0;
+        ref var start = ref nodes[startCell];
+        start.OpenStamp = stamp;
+        start.Cost = 0f;
+        start.EntryX = startPosition.X;
+        start.EntryZ = startPosition.Z;
+        start.ParentCell = -1;
+        start.Estimate = Length(gx - startPosition.X, gz - startPosition.Z);
+        SiftUp(heapCount++, startCell, start.Estimate);
 
         while (heapCount > 0)
         {
-            var link = Pop();
-            var cell = linkTarget[link];
+            var cell = PopMin();
             if (cell == goalCell)
             {
-                return link;
+                return true;
             }
 
-            closedStamp[link] = stamp;
-            var cameFrom = linkSource[link];
-            float ex = entryX[link], ez = entryZ[link], cost = costSoFar[link];
-            for (var l = cellFirstLink[cell]; l < cellFirstLink[cell + 1]; l++)
+            ref var node = ref nodes[cell];
+            node.ClosedStamp = stamp;
+            float ex = node.EntryX, ez = node.EntryZ, cost = node.Cost;
+            var lastLink = firstLink[cell + 1];
+            for (var l = firstLink[cell]; l < lastLink; l++)
             {
-                var next = linkTarget[l];
-                if (next != cameFrom && ((areaMask >> cellArea[next]) & 1) != 0)
+                ref readonly var link = ref links[l];
+                if ((link.TargetAreaBit & areaMask) == 0)
                 {
-                    Reach(l, link, ex, ez, cost, gx, gz, stamp);
+                    continue;
                 }
+
+                ref var next = ref nodes[link.Target];
+                if (next.ClosedStamp == stamp)
+                {
+                    continue;
+                }
+
+                // Where the segment from the entry point to the goal (mirrored if both lie on the same
+                // side) crosses the portal line: the cheapest way through this portal.
+                float erx = ex - link.RightX, erz = ez - link.RightZ, grx = gx - link.RightX, grz = gz - link.RightZ;
+                var entryAlong = (erx * link.SpanX + erz * link.SpanZ) * link.InverseSpanSquared;
+                var goalAlong = (grx * link.SpanX + grz * link.SpanZ) * link.InverseSpanSquared;
+                var entryOff = MathF.Abs(erx * link.SpanZ - erz * link.SpanX);
+                var offSum = entryOff + MathF.Abs(grx * link.SpanZ - grz * link.SpanX);
+                var t = offSum > 0f ? entryAlong + (goalAlong - entryAlong) * (entryOff / offSum) : entryAlong;
+                t = t < 0f ? 0f : t > 1f ? 1f : t;
+                var px = link.RightX + link.SpanX * t;
+                var pz = link.RightZ + link.SpanZ * t;
+                var nextCost = cost + Length(px - ex, pz - ez);
+                var nextEstimate = nextCost + Length(gx - px, gz - pz);
+
+                int heapIndex;
+                if (next.OpenStamp == stamp)
+                {
+                    if (nextEstimate >= next.Estimate)
+                    {
+                        continue;
+                    }
+
+                    heapIndex = next.HeapIndex;
+                }
+                else
+                {
+                    next.OpenStamp = stamp;
+                    heapIndex = heapCount++;
+                }
+
+                next.Cost = nextCost;
+                next.Estimate = nextEstimate;
+                next.EntryX = px;
+                next.EntryZ = pz;
+                next.ParentCell = cell;
+                next.ParentLink = l;
+                SiftUp(heapIndex, link.Target, nextEstimate);
             }
         }
 
-        return -1;
+        return false;
     }
 
-    /// <summary>Offers the state "through portal <paramref name="link"/>" coming from entry point (ex, ez).</summary>
-    private void Reach(int link, int parent, float ex, float ez, float cost, float gx, float gz, int stamp)
+    /// <summary>Walks back from the goal, filling the corridor and portals 1..n-2; returns the portal count n.</summary>
+    private int CollectPortals(int goalCell)
     {
-        float rx = linkRightX[link], rz = linkRightZ[link];
-        float ux = linkLeftX[link] - rx, uz = linkLeftZ[link] - rz;
-        float erx = ex - rx, erz = ez - rz, grx = gx - rx, grz = gz - rz;
-        var inverseLengthSquared = 1f / (ux * ux + uz * uz);
-        var entryAlong = (erx * ux + erz * uz) * inverseLengthSquared;
-        var goalAlong = (grx * ux + grz * uz) * inverseLengthSquared;
-        var entryOff = MathF.Abs(erx * uz - erz * ux);
-        var goalOff = MathF.Abs(grx * uz - grz * ux);
-        var offSum = entryOff + goalOff;
-        var t = offSum > 0f ? entryAlong + (goalAlong - entryAlong) * (entryOff / offSum) : entryAlong;
-        t = Math.Clamp(t, 0f, 1f);
-        var px = rx + ux * t;
-        var pz = rz + uz * t;
-        var nextCost = cost + Length(px - ex, pz - ez);
-        var nextEstimate = nextCost + Length(gx - px, gz - pz);
-
-        var reached = openStamp[link] == stamp;
-        if (reached && nextEstimate >= estimate[link] - ImprovementEpsilon)
+        var length = 0;
+        for (var c = goalCell; c >= 0; c = nodes[c].ParentCell)
         {
-            return;
+            length++;
         }
 
-        // Entry points depend on the way a portal was reached, so a closed state can still improve.
-        var inHeap = reached && closedStamp[link] != stamp;
-        closedStamp[link] = 0;
-        openStamp[link] = stamp;
-        costSoFar[link] = nextCost;
-        estimate[link] = nextEstimate;
-        entryX[link] = px;
-        entryZ[link] = pz;
-        parentLink[link] = parent;
-        SiftUp(inHeap ? heapIndex[link] : heapCount++, link, nextEstimate);
-    }
-
-    /// <summary>
-    /// Walks back from the last portal, filling the corridor and portals 1..n-2; returns the portal count n.
-    /// </summary>
-    private int CollectPortals(int startCell, int lastLink)
-    {
-        var links = 0;
-        for (var l = lastLink; l >= 0; l = parentLink[l])
+        var i = length - 1;
+        for (var c = goalCell; c >= 0; c = nodes[c].ParentCell, i--)
         {
-            links++;
+            corridor[i] = c;
+            if (i > 0)
+            {
+                ref readonly var link = ref links[nodes[c].ParentLink];
+                SetPortal(i, link.RightX + link.SpanX, link.RightZ + link.SpanZ, link.RightX, link.RightZ);
+            }
         }
 
-        corridor[0] = startCell;
-        var i = links;
-        for (var l = lastLink; l >= 0; l = parentLink[l], i--)
-        {
-            corridor[i] = linkTarget[l];
-            SetPortal(i, linkLeftX[l], linkLeftZ[l], linkRightX[l], linkRightZ[l]);
-        }
-
-        return links + 2;
+        return length + 1;
     }
 
     private void SetPortal(int index, float leftX, float leftZ, float rightX, float rightZ)
@@ -508,21 +480,20 @@ public sealed class NavMesh
             }
         }
 
-        var last = path.LastCorner;
-        if (path.CornerCount > 1 && last.X == end.X && last.Z == end.Z)
+        if (path.CornerCount == 1)
         {
-            path.ReplaceLastCorner(end);
+            // Start and end coincide; a path still reads start, end.
+            path.AddCorner(end);
         }
         else
         {
-            path.AddCorner(end);
+            AppendCorner(path, end);
         }
     }
 
     private void AddTurn(NavMeshPath path, float x, float z, int portalIndex, int portalCount, Vector3 end)
     {
-        var last = path.LastCorner;
-        if (portalIndex == 0 || (last.X == x && last.Z == z))
+        if (portalIndex == 0)
         {
             return;
         }
@@ -538,7 +509,39 @@ public sealed class NavMesh
             y = MathF.Max(HeightAt(corridor[portalIndex - 1], x, z), HeightAt(corridor[portalIndex], x, z));
         }
 
-        path.AddCorner(new Vector3(x, y, z));
+        AppendCorner(path, new Vector3(x, y, z));
+    }
+
+    /// <summary>
+    /// Adds a corner after the last one, dropping the last one if it is not a real turn: the funnel
+    /// reports portal ends that lie exactly on the straight line, as along a kerb, and repeats.
+    /// </summary>
+    private static void AppendCorner(NavMeshPath path, Vector3 corner)
+    {
+        var last = path.LastCorner;
+        if (last.X == corner.X && last.Z == corner.Z)
+        {
+            if (path.CornerCount > 1)
+            {
+                path.ReplaceLastCorner(corner);
+            }
+
+            return;
+        }
+
+        if (path.CornerCount > 1)
+        {
+            var before = path.Corners[^2];
+            float ax = last.X - before.X, az = last.Z - before.Z, bx = corner.X - last.X, bz = corner.Z - last.Z;
+            var cross = Cross(ax, az, bx, bz);
+            if (ax * bx + az * bz > 0f && cross * cross <= 1e-10f * (ax * ax + az * az) * (bx * bx + bz * bz))
+            {
+                path.ReplaceLastCorner(corner);
+                return;
+            }
+        }
+
+        path.AddCorner(corner);
     }
 
     private int FindCell(float x, float z, int areaMask)
@@ -702,8 +705,7 @@ public sealed class NavMesh
     {
         if (generation == int.MaxValue)
         {
-            Array.Clear(openStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             Array.Clear(visitStamp);
             generation = 0;
         }
@@ -711,14 +713,14 @@ public sealed class NavMesh
         return ++generation;
     }
 
-    private int Pop()
+    private int PopMin()
     {
-        var top = heapLink[0];
+        var heap = this.heap;
+        var top = heap[0].Cell;
         var count = --heapCount;
         if (count > 0)
         {
-            var last = heapLink[count];
-            var key = heapKey[count];
+            var last = heap[count];
             var i = 0;
             while (true)
             {
@@ -728,52 +730,80 @@ public sealed class NavMesh
                     break;
                 }
 
-                if (child + 1 < count && heapKey[child + 1] < heapKey[child])
+                if (child + 1 < count && heap[child + 1].Key < heap[child].Key)
                 {
                     child++;
                 }
 
-                if (heapKey[child] >= key)
+                if (heap[child].Key >= last.Key)
                 {
                     break;
                 }
 
-                heapLink[i] = heapLink[child];
-                heapKey[i] = heapKey[child];
-                heapIndex[heapLink[i]] = i;
+                heap[i] = heap[child];
+                nodes[heap[i].Cell].HeapIndex = i;
                 i = child;
             }
 
-            heapLink[i] = last;
-            heapKey[i] = key;
-            heapIndex[last] = i;
+            heap[i] = last;
+            nodes[last.Cell].HeapIndex = i;
         }
 
         return top;
     }
 
-    private void SiftUp(int i, int link, float key)
+    private void SiftUp(int i, int cell, float key)
     {
+        var heap = this.heap;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (heapKey[parent] <= key)
+            if (heap[parent].Key <= key)
             {
                 break;
             }
 
-            heapLink[i] = heapLink[parent];
-            heapKey[i] = heapKey[parent];
-            heapIndex[heapLink[i]] = i;
+            heap[i] = heap[parent];
+            nodes[heap[i].Cell].HeapIndex = i;
             i = parent;
         }
 
-        heapLink[i] = link;
-        heapKey[i] = key;
-        heapIndex[link] = i;
+        heap[i] = new HeapEntry(key, cell);
+        nodes[cell].HeapIndex = i;
     }
 
     private static float Cross(float ax, float az, float bx, float bz) => ax * bz - az * bx;
 
     private static float Length(float x, float z) => MathF.Sqrt(x * x + z * z);
+
+    /// <summary>A portal as seen from the cell it leaves: right end, right-to-left span, target cell.</summary>
+    private readonly struct PortalLink(int target, int targetAreaBit, float rightX, float rightZ, float spanX, float spanZ, float inverseSpanSquared)
+    {
+        public readonly int Target = target;
+        public readonly int TargetAreaBit = targetAreaBit;
+        public readonly float RightX = rightX;
+        public readonly float RightZ = rightZ;
+        public readonly float SpanX = spanX;
+        public readonly float SpanZ = spanZ;
+        public readonly float InverseSpanSquared = inverseSpanSquared;
+    }
+
+    private struct SearchNode
+    {
+        public int OpenStamp;
+        public int ClosedStamp;
+        public int HeapIndex;
+        public int ParentCell;
+        public int ParentLink;
+        public float Cost;
+        public float Estimate;
+        public float EntryX;
+        public float EntryZ;
+    }
+
+    private readonly struct HeapEntry(float key, int cell)
+    {
+        public readonly float Key = key;
+        public readonly int Cell = cell;
+    }
 }

@@ -51,6 +51,9 @@ public sealed class NavMeshBuilder
     private const double MinPortalLength = 0.01;
     private const double MergeKeyScale = 1e5;
 
+    // Cuts across long cells closer together than this are not worth a cell of their own.
+    private const double MinSplitSpacing = 0.5;
+
     private readonly List<string> areaNames = ["Walkable", "Not Walkable", "Jump"];
     private readonly List<Cell> shapes = [];
 
@@ -226,6 +229,11 @@ public sealed class NavMeshBuilder
         cells.RemoveAll(c => c.Area == NotWalkableArea);
         MergeNeighbours(cells);
         var links = Stitch(cells);
+        if (SplitLongCells(cells, links))
+        {
+            links = Stitch(cells);
+        }
+
         return Pack(cells, links);
     }
 
@@ -417,6 +425,118 @@ public sealed class NavMeshBuilder
                 cells.RemoveRange(kept, cells.Count - kept);
             }
         }
+    }
+
+    /// <summary>
+    /// Cuts cells across at junctions: wherever a neighbour of the same area meets a side partway
+    /// along, more than the cell's width from either end. The path search keeps one entry point per
+    /// cell; a road cell running past several cross streets is entered at points hundreds of metres
+    /// apart, and keeping only the first would send paths the long way round. After the cut a road is
+    /// a chain of segments and junction squares whatever way the content drew it. Ends of a cell are
+    /// left alone, so a corner where two sidewalks meet stays two cells.
+    /// </summary>
+    private bool SplitLongCells(List<Cell> cells, List<List<Link>> links)
+    {
+        var onEdge = StitchTolerance + OnLine;
+        var split = false;
+        var result = new List<Cell>(cells.Count * 2);
+        var cuts = new List<(P2 Point, P2 Direction)>();
+        var along = new List<double>();
+        for (var c = 0; c < cells.Count; c++)
+        {
+            var cell = cells[c];
+            var points = cell.Points;
+            cuts.Clear();
+            for (var e = 0; e < points.Count; e++)
+            {
+                var a = points[e];
+                var b = points[(e + 1) % points.Count];
+                var length = Distance(a, b);
+                var ux = (b.X - a.X) / length;
+                var uz = (b.Z - a.Z) / length;
+                var width = 0.0;
+                foreach (var p in points)
+                {
+                    width = Math.Max(width, ux * (p.Z - a.Z) - uz * (p.X - a.X));
+                }
+
+                var margin = width + MinSplitSpacing;
+                if (length <= 2 * margin)
+                {
+                    continue;
+                }
+
+                along.Clear();
+                foreach (var link in links[c])
+                {
+                    if (cells[link.Target].Area != cell.Area)
+                    {
+                        continue;
+                    }
+
+                    foreach (var q in (ReadOnlySpan<P2>)[link.Left, link.Right])
+                    {
+                        var t = ux * (q.X - a.X) + uz * (q.Z - a.Z);
+                        if (Math.Abs(ux * (q.Z - a.Z) - uz * (q.X - a.X)) <= onEdge && t > margin && t < length - margin)
+                        {
+                            along.Add(t);
+                        }
+                    }
+                }
+
+                along.Sort();
+                var previous = double.NegativeInfinity;
+                foreach (var t in along)
+                {
+                    if (t - previous < MinSplitSpacing)
+                    {
+                        continue;
+                    }
+
+                    previous = t;
+                    var point = t == 0 ? a : new P2(a.X + ux * t, a.Z + uz * t);
+                    cuts.Add((point, new P2(-uz, ux)));
+                }
+            }
+
+            if (cuts.Count == 0)
+            {
+                result.Add(cell);
+                continue;
+            }
+
+            split = true;
+            var pieces = new List<List<P2>> { points };
+            foreach (var (point, direction) in cuts)
+            {
+                var next = new List<List<P2>>(pieces.Count + 1);
+                var through = new P2(point.X + direction.X, point.Z + direction.Z);
+                foreach (var piece in pieces)
+                {
+                    Split(piece, point, through, out var left, out var right);
+                    if (IsUsable(left))
+                    {
+                        next.Add(left);
+                    }
+
+                    if (IsUsable(right))
+                    {
+                        next.Add(right);
+                    }
+                }
+
+                pieces = next;
+            }
+
+            foreach (var piece in pieces)
+            {
+                result.Add(cell.WithPoints(piece));
+            }
+        }
+
+        cells.Clear();
+        cells.AddRange(result);
+        return split;
     }
 
     private static (long, long, long, long) EdgeKey(P2 from, P2 to) => (

@@ -217,7 +217,7 @@ internal sealed class BusModelBuilder
                 }
                 else
                 {
-                    var band = spec.Style is BusStyle.Electric or BusStyle.Articulated ? spec.Accent : spec.Paint;
+                    var band = spec.Style == BusStyle.Electric ? spec.Accent : spec.Paint;
                     Box(PaintMesh, xi, xo, l.WindowTop, l.Height - 0.1f, section.From, section.To, band);
                 }
             }

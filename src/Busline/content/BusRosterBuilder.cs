@@ -84,7 +84,9 @@ public static class BusRosterBuilder
         Doors(bus, layout, model, m);
         Wheels(bus, layout, m);
         var driverView = bus.CreateChild("driverview");
-        driverView.Transform.LocalPosition = new Vector3(layout.DriverX, layout.EyeY, layout.DriverSeatZ + 0.05f);
+        // The driver's eye, looking a little down so the dashboard and the wheel are in view.
+        driverView.Transform.LocalPosition = new Vector3(layout.DriverX, layout.EyeY, layout.DriverSeatZ - 0.1f);
+        driverView.Transform.LocalRotation = MathUtil.Euler(15f, 0f, 0f);
         Cab(bus, layout, spec, m);
         return bus;
     }

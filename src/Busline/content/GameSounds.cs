@@ -10,6 +10,18 @@ public static class GameSounds
 {
     private static readonly Lazy<Bank> Shared = new(() => new Bank(), LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// Starts composing the sounds in the background, so they are ready by the time a scene needs them;
+    /// a scene that needs them sooner waits for the one composition under way.
+    /// </summary>
+    public static void Prewarm()
+    {
+        if (!Shared.IsValueCreated)
+        {
+            _ = Task.Run(() => Shared.Value);
+        }
+    }
+
     public static AudioClip ButtonClick => Shared.Value.Click;
 
     public static AudioClip Horn => Shared.Value.Horn;

@@ -6,7 +6,8 @@ namespace Busline;
 /// <summary>
 /// Builds the stops of the ten levels. A stop stands on its bay pose (kerb lane, facing the driving
 /// direction) and holds: child 0 the ring marker on the road with the stop's map item, child 1 the
-/// floating arrow, child 2 the bay (markings, shelter) whose child is the "park1" trigger, and on every
+/// floating arrow, child 2 the bay (markings, shelter, the "park1" trigger and three blinking chevrons
+/// "bayarrows" leading into it), and on every
 /// stop but the last child 3 "passengers" with one station group per bus.
 /// </summary>
 internal sealed class LevelContentAssembler
@@ -26,7 +27,7 @@ internal sealed class LevelContentAssembler
     private readonly Material arrowGlow = new("StopArrow", Color.FromRgb(255, 200, 30)) { Emission = Color.FromRgb(255, 170, 10) };
     private readonly Material metal = new("ShelterFrame", Color.FromRgb(70, 80, 90), ProceduralTexture.Metal);
     private readonly Material plain = new("ShelterPlain", Color.White) { VertexColors = true };
-    private readonly Material glass = new("ShelterGlass", new Color(0.7f, 0.85f, 0.95f, 0.35f)) { Transparent = true };
+    private readonly Material glass = new("ShelterGlass", new Color(0.5f, 0.72f, 0.88f, 0.45f)) { Transparent = true };
     private readonly Material glow = new("ShelterLight", Color.FromRgb(255, 250, 235)) { Emission = Color.FromRgb(240, 236, 220) };
     private readonly Mesh bayMesh;
     private readonly Mesh ringMesh;
@@ -35,6 +36,7 @@ internal sealed class LevelContentAssembler
     private readonly Mesh shelterMesh;
     private readonly Mesh glassMesh;
     private readonly Mesh lightMesh;
+    private readonly Mesh chevronMesh;
 
     public LevelContentAssembler(int busCount)
     {
@@ -42,6 +44,7 @@ internal sealed class LevelContentAssembler
         bayMesh = BayMarkings();
         ringMesh = Ring();
         arrowMesh = Arrow();
+        chevronMesh = Chevron();
         (frameMesh, shelterMesh, glassMesh, lightMesh) = Shelter();
     }
 
@@ -93,6 +96,15 @@ internal sealed class LevelContentAssembler
         box.IsTrigger = true;
         box.Size = BaySize;
         box.Center = new Vector3(0f, BaySize.Y / 2f, 0f);
+
+        // Three chevrons leading into the bay, for a running blink: the parts stay separate objects.
+        var arrows = bay.CreateChild("bayarrows");
+        for (var k = 0; k < 3; k++)
+        {
+            var chevron = arrows.CreateChild("arrow" + k);
+            chevron.Transform.LocalPosition = new Vector3(0f, 0.03f, -BaySize.Z / 2f - 4.6f + 1.6f * k);
+            chevron.AddComponent(new MeshRenderer { Mesh = chevronMesh, Material = ringGlow, CastShadows = false });
+        }
 
         if (!last)
         {
@@ -150,6 +162,15 @@ internal sealed class LevelContentAssembler
         CityRoads.Flat(b, new Vector3(-0.35f, 0f, 0.7f), new Vector3(0.7f, 0f, 0.7f), 0.35f, 1.1f, 0f, Color.White);
         CityRoads.Flat(b, new Vector3(0.35f, 0f, 0.7f), new Vector3(-0.7f, 0f, 0.7f), 0.35f, 1.1f, 0f, Color.White);
         return ToMesh(b, "StopRing");
+    }
+
+    private static Mesh Chevron()
+    {
+        // A flat ">" pointing along the lane.
+        var b = new CityMeshBatch();
+        CityRoads.Flat(b, new Vector3(-0.55f, 0f, -0.35f), new Vector3(0.8f, 0f, 0.6f), 0.35f, 1.45f, 0f, Color.White);
+        CityRoads.Flat(b, new Vector3(0.55f, 0f, -0.35f), new Vector3(-0.8f, 0f, 0.6f), 0.35f, 1.45f, 0f, Color.White);
+        return ToMesh(b, "BayChevron");
     }
 
     private static Mesh Arrow()

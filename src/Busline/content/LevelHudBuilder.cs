@@ -205,16 +205,17 @@ public static class LevelHudBuilder
 
     private static SceneObject BuildObjectiveDialog(SceneObject root, GameControl gc)
     {
-        var dialog = UiFactory.Panel(root, "ObjectiveDialoge", new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        var panel = UiFactory.Image(dialog, "Panel", Center, Vector2.Zero, new Vector2(620f, 330f), HudStyle.PanelLight);
+        // The dialog sits in the upper half, so the bus waiting on its start point stays in view below.
+        var dialog = UiFactory.Panel(root, "ObjectiveDialoge", new Color(0f, 0f, 0f, 0.35f)).SceneObject;
+        var panel = UiFactory.Image(dialog, "Panel", Center, new Vector2(0f, -120f), new Vector2(640f, 260f), HudStyle.PanelLight);
         panel.CornerRadius = 22f;
-        var title = UiFactory.Text(panel.SceneObject, "Title", "OBJECTIVE", Top, new Vector2(0f, 22f), new Vector2(560f, 50f), 38f);
+        var title = UiFactory.Text(panel.SceneObject, "Title", "OBJECTIVE", Top, new Vector2(0f, 18f), new Vector2(560f, 46f), 36f);
         title.Bold = true;
         title.Color = HudStyle.Accent;
-        var text = UiFactory.Text(panel.SceneObject, "Text", string.Empty, Center, new Vector2(0f, -10f), new Vector2(540f, 130f), 26f);
+        var text = UiFactory.Text(panel.SceneObject, "Text", string.Empty, Center, new Vector2(0f, -12f), new Vector2(580f, 90f), 26f);
         text.SceneObject.AddComponent(new TextTyping { text = text, textSpeed = 0.03f });
         text.SceneObject.AddComponent<ObjectiveTextSource>();
-        var ok = UiFactory.Button(panel.SceneObject, "Ok", Bottom, new Vector2(0f, -24f), new Vector2(220f, 64f), HudStyle.Go, "objectiveok", caption: "OK", fontSize: 28f);
+        var ok = UiFactory.Button(panel.SceneObject, "Ok", Bottom, new Vector2(0f, -20f), new Vector2(220f, 60f), HudStyle.Go, "objectiveok", caption: "OK", fontSize: 28f);
         ok.Clicked += gc.objectiveok;
         dialog.SetActive(false);
         return dialog;
@@ -222,8 +223,8 @@ public static class LevelHudBuilder
 
     private static (SceneObject Dialog, SceneObject Marker, Transform Arrows, Transform Tilt, Transform Wheel) BuildControlDialog(SceneObject root, GameControl gc)
     {
-        var dialog = UiFactory.Panel(root, "ControlDialoge", new Color(0f, 0f, 0f, 0.55f)).SceneObject;
-        var panel = UiFactory.Image(dialog, "Panel", Center, Vector2.Zero, new Vector2(720f, 340f), HudStyle.PanelLight);
+        var dialog = UiFactory.Panel(root, "ControlDialoge", new Color(0f, 0f, 0f, 0.35f)).SceneObject;
+        var panel = UiFactory.Image(dialog, "Panel", Center, new Vector2(0f, -90f), new Vector2(720f, 340f), HudStyle.PanelLight);
         panel.CornerRadius = 22f;
         var title = UiFactory.Text(panel.SceneObject, "Title", "CHOOSE YOUR CONTROLS", Top, new Vector2(0f, 22f), new Vector2(640f, 50f), 32f);
         title.Bold = true;

@@ -80,7 +80,7 @@ public sealed class VehicleCamera : Component
     public void ChangeView()
     {
         Mode = mode == VehicleCameraMode.Chase ? VehicleCameraMode.Hood : VehicleCameraMode.Chase;
-        HR_ExtraComponentHandling.Instance?.SetDriver(mode == VehicleCameraMode.Chase);
+        HR_ExtraComponentHandling.Find(Engine)?.SetDriver(mode == VehicleCameraMode.Chase);
     }
 
     /// <summary>Follows <paramref name="bus"/> from now on (instead of searching for the player).</summary>
@@ -146,7 +146,7 @@ public sealed class VehicleCamera : Component
         var bus = target!.Transform;
         var eye = driverView ?? bus;
         var position = driverView is not null ? eye.Position : bus.Position + bus.Up * (roofHeight - 1f) + bus.Forward * (busLength * 0.45f);
-        Transform.SetPositionAndRotation(position, bus.Rotation);
+        Transform.SetPositionAndRotation(position, eye.Rotation);
         if (cam is not null)
         {
             cam.FieldOfView = HoodFieldOfView;

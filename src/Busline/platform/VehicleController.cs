@@ -301,6 +301,14 @@ public sealed class VehicleController : Component
             return;
         }
 
+        // Whoever released the constraints (the stop service lets go of all of them when the controls come
+        // back), the bus stays upright.
+        const RigidbodyConstraints upright = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        if ((rb.Constraints & upright) != upright)
+        {
+            rb.Constraints |= upright;
+        }
+
         if (held)
         {
             HoldStill(rb, true, dt, touchBody: true);

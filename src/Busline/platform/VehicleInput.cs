@@ -42,6 +42,7 @@ public sealed class VehicleInput : Component
 
     private VehicleController? vehicle;
     private bool axisHeld;
+    private long nextWheelSearch;
 
     /// <summary>The vehicle this component drives (the controller on the same object), if any.</summary>
     public VehicleController? Vehicle => vehicle is { IsDestroyed: false } ? vehicle : vehicle = GetComponent<VehicleController>();
@@ -63,9 +64,10 @@ public sealed class VehicleInput : Component
         }
         else if (Constants.steercontrol)
         {
-            if (steeringWheel is not null)
+            var wheel = Wheel();
+            if (wheel is not null)
             {
-                steerInput = steeringWheel.GetClampedValue();
+                steerInput = wheel.GetClampedValue();
             }
         }
 
@@ -100,6 +102,25 @@ public sealed class VehicleInput : Component
             steerInput = 0f;
             axisHeld = false;
         }
+    }
+
+    // The HUD's wheel when the content did not hand one over: looked up at most once a second, since the
+    // search walks the scene.
+    private SteeringWheel? Wheel()
+    {
+        if (steeringWheel is { IsDestroyed: false })
+        {
+            return steeringWheel;
+        }
+
+        steeringWheel = null;
+        if (Time.FrameCount >= nextWheelSearch)
+        {
+            nextWheelSearch = Time.FrameCount + 60;
+            steeringWheel = Engine.FindFirst<SteeringWheel>();
+        }
+
+        return steeringWheel;
     }
 
     /// <summary>The stored tilt sensitivity; 1 until the settings have written one.</summary>

@@ -83,6 +83,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void StaticCollidersThatMoveOrResizeAreSeenAfterTheNextStepOrASync()
+    {
+        var s = Street(out _, out var turned, out _, out _);
+        s.Steps(1);
+        var w = s.World;
+
+        turned.Transform.Position = new Vector3(9f, 0f, 0f);
+        turned.Transform.Rotation = Quaternion.Identity;
+        s.Steps(1);
+        Assert.True(w.Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitX, out var hit));
+        Assert.Equal(8.5f, hit.Distance, 1e-4f);
+
+        turned.GetComponent<BoxCollider>()!.Size = new Vector3(3f, 2f, 1f);
+        w.SyncTransforms();
+        Assert.True(w.Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitX, out hit));
+        Assert.Equal(7.5f, hit.Distance, 1e-4f);
+    }
+
+    [Fact]
     public void RaycastAllListsEveryHitNearestFirst()
     {
         var s = Street(out _, out _, out _, out _);

@@ -87,6 +87,23 @@ public class SolidContactTests
     }
 
     [Fact]
+    public void BodyRestingOnAThinWallAndShovedIntoItStaysOnItsSide()
+    {
+        var s = new PhysicsScene();
+        s.Box("fence", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 0.1f));
+        var ball = s.Sphere("ball", new Vector3(0f, 1f, -0.25f), 0.2f);
+        var body = PhysicsScene.Body(ball);
+        s.Steps(2);
+
+        body.AddForce(new Vector3(0f, 0f, 40f), ForceMode.VelocityChange);
+        for (var i = 0; i < 10; i++)
+        {
+            s.Steps(1);
+            Assert.True(ball.Transform.Position.Z <= -0.25f + 0.02f, $"step {i}: through the fence at {ball.Transform.Position.Z}");
+        }
+    }
+
+    [Fact]
     public void GlancingHitOnRotatedWallSlidesAlongItWithoutCrossing()
     {
         var s = new PhysicsScene();

@@ -195,6 +195,22 @@ public class VehicleControllerTests
         Assert.InRange(semi, 2300f, 2650f);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void OnlyTheSemiAutomaticTakesTheDriversGearChanges(int transmission, bool taken)
+    {
+        using var bed = VehicleTestBed.Create(0, p => p.SetInt(PrefKeys.Transmission, transmission));
+        bed.Input.throttleInput = 1f;
+        Assert.True(bed.DriveUntil(() => bed.Controller.Speed > 20f, 10f));
+        bed.Drive(1.2f, throttle: 0.3f);
+        var gear = bed.Controller.CurrentGear;
+        bed.Controller.ShiftUp();
+        Assert.Equal(taken ? gear + 1 : gear, bed.Controller.CurrentGear);
+        bed.Controller.ShiftDown();
+        Assert.Equal(gear, bed.Controller.CurrentGear);
+    }
+
     // ---- sounds ----------------------------------------------------------------------------------
 
     [Fact]

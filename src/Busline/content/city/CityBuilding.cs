@@ -23,6 +23,12 @@ internal static class CityBuilding
         Color.FromRgb(150, 70, 48), Color.FromRgb(120, 60, 44), Color.FromRgb(78, 80, 88), Color.FromRgb(104, 96, 90),
     ];
 
+    private static readonly Color[] FlatRoofColors =
+    [
+        Color.FromRgb(92, 90, 88), Color.FromRgb(130, 128, 122), Color.FromRgb(150, 140, 120), Color.FromRgb(70, 74, 80),
+        Color.FromRgb(110, 120, 110),
+    ];
+
     /// <summary>Adds the building; <paramref name="front"/> is the outward normal of its street face.</summary>
     /// <remarks>
     /// With <paramref name="baseY"/> above 0 this is an upper tier standing on a lower building: no shop
@@ -59,7 +65,8 @@ internal static class CityBuilding
             if (isFront && shopFront)
             {
                 // Shop windows at street level in a darker band of the wall colour.
-                wide.AddWall(left, right, 0f, ShopFloorHeight, Vector2.Zero, new Vector2(WholeWindows(width, m.FacadeWide.TextureScale.X), m.FacadeWide.TextureScale.Y), CityProps.Shade(wall, 0.75f));
+                var shop = new Vector2(kit.Random.Next(64) * m.FacadeWide.TextureScale.X, 0f);
+                wide.AddWall(left, right, 0f, ShopFloorHeight, shop, shop + new Vector2(WholeWindows(width, m.FacadeWide.TextureScale.X), m.FacadeWide.TextureScale.Y), CityProps.Shade(wall, 0.75f));
                 bottom = ShopFloorHeight;
                 if (style != CityBuildingStyle.Tower && kit.Random.Next(3) != 0)
                 {
@@ -67,9 +74,11 @@ internal static class CityBuilding
                 }
             }
 
+            // Start each wall at a random whole window, so lit windows do not repeat from house to house.
             var scale = upper.TextureScale;
-            facade.AddWall(left, right, bottom, height, Vector2.Zero,
-                new Vector2(WholeWindows(width, scale.X), WholeWindows(height - bottom, scale.Y)), wall);
+            var origin = new Vector2(kit.Random.Next(64) * scale.X, kit.Random.Next(64) * scale.Y);
+            facade.AddWall(left, right, bottom, height, origin,
+                origin + new Vector2(WholeWindows(width, scale.X), WholeWindows(height - bottom, scale.Y)), wall);
         }
 
         var pitched = style is CityBuildingStyle.OldTown or CityBuildingStyle.Garden && kit.Random.Next(5) != 0;
@@ -114,7 +123,7 @@ internal static class CityBuilding
     {
         var centre = new Vector3((min.X + max.X) / 2f, height, (min.Y + max.Y) / 2f);
         var plain = kit.Batch(centre, kit.Materials.Plain);
-        plain.AddFloor(min.X, min.Y, max.X, max.Y, height, Color.FromRgb(92, 90, 88));
+        plain.AddFloor(min.X, min.Y, max.X, max.Y, height, FlatRoofColors[kit.Random.Next(FlatRoofColors.Length)]);
         var rim = CityProps.Shade(wall, 0.8f);
         var w = max.X - min.X;
         var d = max.Y - min.Y;

@@ -46,8 +46,6 @@ internal sealed class CityKit
     /// <summary>Float in [min, max).</summary>
     public float Range(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 
-    public T Pick<T>(IReadOnlyList<T> items) => items[Random.Next(items.Count)];
-
     public CityMeshBatch Batch(Vector3 at, Material material) => Scenery.At(at, material);
 
     /// <summary>

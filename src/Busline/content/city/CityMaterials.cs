@@ -34,10 +34,10 @@ internal sealed class CityMaterials
     /// <summary>Flat-coloured props: kerbs, roofs, poles, benches, awnings, tree crowns, paint.</summary>
     public Material Plain { get; } = new("CityPlain", Color.White) { VertexColors = true };
 
-    /// <summary>Low and mid-rise facades: one window every 3 m, a floor every 3.2 m.</summary>
+    /// <summary>Low and mid-rise facades: one window every 2.6 m, a floor every 3.2 m.</summary>
     public Material FacadeSmall { get; } = new("CityFacadeSmall", Color.White, ProceduralTexture.BuildingWindows)
     {
-        TextureScale = new Vector2(3f, 3.2f),
+        TextureScale = new Vector2(2.6f, 3.2f),
         VertexColors = true,
     };
 

@@ -68,7 +68,8 @@ internal static class CityRoads
             var size = axis == RoadAxis.Avenue
                 ? new Vector2(CityGrid.SidewalkWidth, length)
                 : new Vector2(length, CityGrid.SidewalkWidth);
-            Sidewalk(kit, centre, size, sidewalkArea);
+            Sidewalk(kit, centre, size);
+            NavSidewalk(kit, axis, road, span, side, centre, size, sidewalkArea);
             var kerbCentre = mid + across * (side * (CityGrid.HalfRoad + 0.12f));
             Kerb(kit, kerbCentre, axis == RoadAxis.Avenue ? new Vector2(0.24f, length) : new Vector2(length, 0.24f));
         }
@@ -108,7 +109,8 @@ internal static class CityRoads
             var size = outward.X != 0f
                 ? new Vector2(CityGrid.SidewalkWidth, CityGrid.RoadWidth)
                 : new Vector2(CityGrid.RoadWidth, CityGrid.SidewalkWidth);
-            Sidewalk(kit, capCentre, size, sidewalkArea);
+            Sidewalk(kit, capCentre, size);
+            kit.Nav.AddRectangle(capCentre with { Y = CityGrid.SidewalkHeight }, size, 0f, sidewalkArea);
             var kerbSize = outward.X != 0f ? new Vector2(0.24f, CityGrid.RoadWidth) : new Vector2(CityGrid.RoadWidth, 0.24f);
             Kerb(kit, node + outward * (h + 0.12f), kerbSize);
             return;
@@ -140,14 +142,41 @@ internal static class CityRoads
             Vector2.Zero, new Vector2(0f, length), new Vector2(width, length), new Vector2(width, 0f), color);
     }
 
-    private static void Sidewalk(CityKit kit, Vector3 centre, Vector2 size, int area)
+    private static void Sidewalk(CityKit kit, Vector3 centre, Vector2 size)
     {
         var batch = kit.Batch(centre, kit.Materials.Pavement);
         var x0 = centre.X - size.X / 2f;
         var z0 = centre.Z - size.Y / 2f;
         batch.AddFloor(x0, z0, x0 + size.X, z0 + size.Y, CityGrid.SidewalkHeight, Color.White);
+    }
+
+    /// <summary>
+    /// The walkway of a span's sidewalk. Avenue sidewalks own the corners they share with street
+    /// sidewalks, so the shapes never overlap: overlaps would be cut into many small cells and slow
+    /// every path query down.
+    /// </summary>
+    private static void NavSidewalk(CityKit kit, RoadAxis axis, int road, int span, int side, Vector3 centre, Vector2 size, int area)
+    {
+        if (axis == RoadAxis.Street)
+        {
+            // Side -1 is the south side of the street (the corners below it belong to avenue span road-1).
+            var avenueSpan = side < 0 ? road - 1 : road;
+            var trimStart = HasSidewalks(RoadAxis.Avenue, span, avenueSpan) ? CityGrid.SidewalkWidth : 0f;
+            var trimEnd = HasSidewalks(RoadAxis.Avenue, span + 1, avenueSpan) ? CityGrid.SidewalkWidth : 0f;
+            if (size.X - trimStart - trimEnd <= 0.1f)
+            {
+                return;
+            }
+
+            centre.X += (trimStart - trimEnd) / 2f;
+            size.X -= trimStart + trimEnd;
+        }
+
         kit.Nav.AddRectangle(centre with { Y = CityGrid.SidewalkHeight }, size, 0f, area);
     }
+
+    private static bool HasSidewalks(RoadAxis axis, int road, int span) =>
+        CityGrid.HasSpan(axis, road, span) && !CityGrid.IsBridge(axis, road, span);
 
     private static void Kerb(CityKit kit, Vector3 centre, Vector2 size) =>
         kit.Batch(centre, kit.Materials.Plain)

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Busline.Engine;
+
+namespace Busline.Bench;
+
+/// <summary>
+/// Whole-game figures headless: game seconds simulated per real second while a bus drives a career level,
+/// bytes allocated per frame in steady driving, and the process's peak memory.
+/// </summary>
+public static class SimulationBenchmark
+{
+    public static void Run(string[] args)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "busline-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var buildWatch = Stopwatch.StartNew();
+            using var host = new HeadlessHost(BuslineGame.Setup, dataDir, rethrowHookExceptions: false);
+            host.Engine.Prefs.SetInt("levelno", 1);
+            host.Engine.Prefs.SetInt("vehicle", 0);
+            host.Engine.Prefs.SetInt("transmission", 1);
+            host.Load(BuslineGame.LevelScene);
+            var loadMs = buildWatch.Elapsed.TotalMilliseconds;
+            host.RunFrames(30);
+            host.Click("objectiveok");
+            host.Click("ButtonControl");
+            host.Press("RaceButtonPressed");
+
+            // Warm up, then measure throughput over two minutes of game time.
+            host.RunSeconds(5);
+            const double gameSeconds = 120;
+            var watch = Stopwatch.StartNew();
+            host.RunSeconds(gameSeconds);
+            var wall = watch.Elapsed.TotalSeconds;
+
+            // Steady driving: allocation per frame over ten seconds.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(600);
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+
+            using var process = Process.GetCurrentProcess();
+            process.Refresh();
+            Console.WriteLine($"level scene build: {loadMs:0} ms");
+            Console.WriteLine($"simulation: {gameSeconds / wall:0} game seconds per real second ({gameSeconds * 60 / wall:0} frames/s)");
+            Console.WriteLine($"steady driving: {perFrame:0.#} bytes allocated per frame");
+            Console.WriteLine($"peak working set: {process.PeakWorkingSet64 / (1024 * 1024)} MB");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataDir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
