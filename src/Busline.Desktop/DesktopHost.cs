@@ -50,7 +50,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Environment.GetEnvironmentVariable("BUSLINE_MSAA") != "0")
+        var software = DisplayProbe.IsSoftwareRendering();
+        if (options.Antialiasing ?? !software)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -71,6 +72,12 @@ public sealed unsafe class DesktopHost : IDisposable
         if (options.Fullscreen)
         {
             ToggleFullscreen();
+        }
+
+        if (software && options.Antialiasing is null)
+        {
+            // 4x MSAA quarters the frame rate of software GL; a playable frame rate matters more.
+            engine.Log.Log("Display: no GPU found, software rendering without antialiasing");
         }
 
         input = new InputBridge(engine.Input);
@@ -269,7 +276,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         inDraw = true;
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (Environment.GetEnvironmentVariable("BUSLINE_NOUI") != "1") ui.Draw();
+        ui.Draw();
     }
 
     private void EndFrame()

@@ -21,6 +21,9 @@ public sealed class DesktopHostOptions
     /// <summary>Folder for screenshots taken with F12 (they go to its "screenshots" subfolder).</summary>
     public string DataDirectory = "";
 
+    /// <summary>4x multisampling: true or false, or null to use it unless rendering is in software.</summary>
+    public bool? Antialiasing;
+
     /// <summary>Wait for the display's vertical blank (on unless a benchmark wants every frame it can get).</summary>
     public bool VSync = true;
 

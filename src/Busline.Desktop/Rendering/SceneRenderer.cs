@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int EvictAfterFrames = 600;
+    private const float FlatCasterHeight = 0.05f;
 
     private readonly GameEngine engine;
     private readonly WorldShader world;
@@ -280,7 +281,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (!map.Touches(r.WorldBounds))
+            // Ground-flat meshes (roads, lawns, water) only receive: drawing them would fill the whole
+            // map for nothing.
+            var bounds = r.WorldBounds;
+            if (bounds.Size.Y < FlatCasterHeight || !map.Touches(bounds))
             {
                 continue;
             }

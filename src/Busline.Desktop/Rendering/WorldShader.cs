@@ -50,7 +50,6 @@ internal sealed unsafe class WorldShader : IDisposable
     }
 
     public uint Id => shader.Id;
-    private static readonly bool NoTex = Environment.GetEnvironmentVariable("BUSLINE_NOTEX") == "1";
 
     public void SetCamera(in Matrix4x4 viewProjGl, Vector3 eye)
     {
@@ -112,7 +111,7 @@ internal sealed unsafe class WorldShader : IDisposable
         Vec4(color, new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f));
         var e = m.Emission;
         Vec3(emission, new Vector3(e.R, e.G, e.B));
-        Int(texture, NoTex ? 0 : (int)m.Texture);
+        Int(texture, (int)m.Texture);
         var scale = m.TextureScale;
         Vec2(texScale, new Vector2(ValidScale(scale.X), ValidScale(scale.Y)));
         Int(unlit, m.Unlit ? 1 : 0);

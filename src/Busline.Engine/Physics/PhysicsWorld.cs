@@ -1,4 +1,3 @@
-#pragma warning disable RS0030
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -200,21 +199,15 @@ public sealed class PhysicsWorld
 
         step++;
         collisionsUsed = 0;
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prepare();
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[0] += t1 - t0; t0 = t1;
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].Integrate(dt, Gravity, grouped);
         }
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[1] += t1 - t0; t0 = t1;
 
         PlaceBodies(stepping: true);
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[2] += t1 - t0; t0 = t1;
         FindCandidates();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[3] += t1 - t0; t0 = t1;
         StopAtFirstContact();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[4] += t1 - t0; t0 = t1;
         for (var it = 0; it < SolverIterations; it++)
         {
             var moved = false;
@@ -229,13 +222,9 @@ public sealed class PhysicsWorld
             }
         }
 
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[5] += t1 - t0; t0 = t1;
         WriteBack();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[6] += t1 - t0; t0 = t1;
         DetectTriggers();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[7] += t1 - t0; t0 = t1;
         EndStaleContacts();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[8] += t1 - t0; t0 = t1;
         queriesDirty = false;
         for (var i = 0; i < stepEvents.Count; i++)
         {
@@ -244,11 +233,7 @@ public sealed class PhysicsWorld
 
         stepEvents.Clear();
         Drain();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[9] += t1 - t0; t0 = t1;
-        Prof[10] = candidates.Count; Prof[11] = solids.Count; Prof[12] = triggers.Count; Prof[13] = pairs.Count;
     }
-
-    public readonly long[] Prof = new long[24];
 
     /// <summary>
     /// Re-reads every collider and body pose from the transforms, so queries see objects that were moved
@@ -272,7 +257,6 @@ public sealed class PhysicsWorld
         }
 
         var total = 0;
-        var pq = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -299,7 +283,6 @@ public sealed class PhysicsWorld
             }
         }
 
-        Prof[19] += System.Diagnostics.Stopwatch.GetTimestamp() - pq; pq = System.Diagnostics.Stopwatch.GetTimestamp();
         if (grouped.Length < total)
         {
             grouped = new Collider[Math.Max(total, grouped.Length * 2)];
@@ -326,7 +309,6 @@ public sealed class PhysicsWorld
             grouped[b.FirstCollider + b.ColliderCount++] = c;
             c.ComputeLocal(b, b.PrevPosition, b.PrevRotation, out c.Local);
         }
-        Prof[20] += System.Diagnostics.Stopwatch.GetTimestamp() - pq;
 
         if (staticsDirty)
         {
@@ -374,7 +356,6 @@ public sealed class PhysicsWorld
     private void PlaceBodies(bool stepping)
     {
         bodyGrid.Clear();
-        var q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -383,11 +364,6 @@ public sealed class PhysicsWorld
                 var c = grouped[b.FirstCollider + k];
                 Geometry.Place(c.Local, b.StepPosition, b.StepRotation, out c.World);
             }
-        }
-        var q1 = System.Diagnostics.Stopwatch.GetTimestamp(); if (stepping) Prof[15] += q1 - q0;
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
 
             if (stepping && b.UseGravity && b.IsDynamic)
             {
@@ -412,9 +388,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        var q2 = System.Diagnostics.Stopwatch.GetTimestamp();
         bodyGrid.Build();
-        if (stepping) { Prof[16] += System.Diagnostics.Stopwatch.GetTimestamp() - q2; }
     }
 
     private void RestOnGround(RigidBody b)
@@ -451,15 +425,12 @@ public sealed class PhysicsWorld
         candidates.Clear();
         solids.Clear();
         triggers.Clear();
-        var q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bodyGrid.CollectSelfPairs(candidates);
-        Prof[17] += System.Diagnostics.Stopwatch.GetTimestamp() - q0; q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < bodyGrid.Count; i++)
         {
             staticGrid.CollectOverlaps(bodyGrid.Item(i), bodyGrid.ItemMinX(i), bodyGrid.ItemMinZ(i),
                 bodyGrid.ItemMaxX(i), bodyGrid.ItemMaxZ(i), candidates);
         }
-        Prof[18] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
 
         for (var i = 0; i < candidates.Count; i++)
         {
@@ -794,7 +765,6 @@ public sealed class PhysicsWorld
                     w.Center.X + w.Extents.X, w.Center.Z + w.Extents.Z))
             {
                 // A push moved a collider out of its swept box: rare, rebuild from where things are now.
-                Prof[14]++;
                 PlaceBodies(stepping: false);
                 return;
             }
