@@ -31,12 +31,12 @@ public static class RenderBenchmark
         Console.WriteLine($"render: 1280x720, {Frames} frames per run, vsync off");
         var off = Measure(host, engine, quality: 3);
         var on = Measure(host, engine, quality: 4);
-        Console.WriteLine($"render: shadows off {off.Fps,7:0.0} fps  ({off.MeanMs:0.00} ms/frame, worst {off.WorstMs:0.00} ms, {off.DrawCalls} draws)");
-        Console.WriteLine($"render: shadows on  {on.Fps,7:0.0} fps  ({on.MeanMs:0.00} ms/frame, worst {on.WorstMs:0.00} ms, {on.DrawCalls} draws)");
+        Console.WriteLine($"render: shadows off {off.Fps,7:0.0} fps  ({off.MeanMs:0.00} ms/frame, worst {off.WorstMs:0.00} ms, {off.DrawCalls} draws, {off.CpuMs:0.0} ms CPU on all threads)");
+        Console.WriteLine($"render: shadows on  {on.Fps,7:0.0} fps  ({on.MeanMs:0.00} ms/frame, worst {on.WorstMs:0.00} ms, {on.DrawCalls} draws, {on.CpuMs:0.0} ms CPU on all threads)");
         Console.WriteLine($"render: target 60 fps with shadows off: {(off.Fps >= 60 ? "met" : "MISSED")}");
     }
 
-    private static (double Fps, double MeanMs, double WorstMs, int DrawCalls) Measure(DesktopHost host, GameEngine engine, int quality)
+    private static (double Fps, double MeanMs, double WorstMs, int DrawCalls, double CpuMs) Measure(DesktopHost host, GameEngine engine, int quality)
     {
         engine.Rendering.QualityLevel = quality;
         for (var i = 0; i < WarmupFrames; i++)
@@ -45,6 +45,8 @@ public static class RenderBenchmark
         }
 
         var gen0 = GC.CollectionCount(0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         var worst = 0.0;
         var last = 0.0;
@@ -61,12 +63,15 @@ public static class RenderBenchmark
         }
 
         var total = clock.Elapsed.TotalSeconds;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
         var collections = GC.CollectionCount(0) - gen0;
+        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames;
+        Console.WriteLine($"render: quality {quality}: {bytesPerFrame:0} bytes allocated per frame");
         if (collections > 0)
         {
             Console.WriteLine($"render: quality {quality}: {collections} gen-0 collections during the run");
         }
 
-        return (Frames / total, total * 1000.0 / Frames, worst, host.DrawCalls);
+        return (Frames / total, total * 1000.0 / Frames, worst, host.DrawCalls, cpuMs);
     }
 }

@@ -78,4 +78,47 @@ public sealed class ScreenCapture
 
         return seen.Count;
     }
+
+    /// <summary>Pixels of a rectangle within <paramref name="tolerance"/> (per channel) of a colour.</summary>
+    public int CountNear(int x, int y, int width, int height, byte r, byte g, byte b, int tolerance)
+    {
+        var count = 0;
+        for (var row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+        {
+            for (var col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
+            {
+                var i = ((row * Width) + col) * 4;
+                if (Math.Abs(rgba[i] - r) <= tolerance && Math.Abs(rgba[i + 1] - g) <= tolerance && Math.Abs(rgba[i + 2] - b) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Mean absolute difference per channel (0..255) between two captures of the same size over a rectangle.</summary>
+    public double MeanDifference(ScreenCapture other, int x, int y, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.Width != Width || other.Height != Height)
+        {
+            throw new ArgumentException("Captures differ in size.", nameof(other));
+        }
+
+        long sum = 0;
+        long n = 0;
+        for (var row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+        {
+            for (var col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
+            {
+                var i = ((row * Width) + col) * 4;
+                sum += Math.Abs(rgba[i] - other.rgba[i]) + Math.Abs(rgba[i + 1] - other.rgba[i + 1]) + Math.Abs(rgba[i + 2] - other.rgba[i + 2]);
+                n++;
+            }
+        }
+
+        return n == 0 ? 0 : sum / (3.0 * n);
+    }
 }

@@ -65,7 +65,7 @@ public static class RenderFixture
     [
         "arrow-left", "arrow-right", "pedal", "brake", "horn", "indicator-left", "indicator-right", "hazard",
         "camera", "music", "door", "fuel", "pause", "map", "star", "lock", "wheel", "settings", "play", "home",
-        "restart", "next", "close", "video", "cash", "bus", "check", "handbrake", "gear-d", "gear-r", "speed-up",
+        "restart", "next", "close", "video", "cash", "bus", "check", "handbrake", "gear-d", "gear-r", "speed-up", "wiper",
     ];
 
     /// <summary>Adds the fixture scene to the engine's build list (once) and loads it.</summary>

@@ -363,8 +363,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableShader(world.Id);
-        world.SetCamera(viewProj * DepthToGl, eye);
+        world.BeginView(viewProj * DepthToGl, eye);
         world.SetLight(
             light?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)),
             light is null ? new Vector3(0.8f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity,
@@ -400,8 +399,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
-        world.UnbindShadowMap();
-        Rlgl.DisableShader();
+        world.EndView();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Array.Clear(drawList, 0, count);
@@ -430,7 +428,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Ribbons have no inside: draw both faces.
         Rlgl.DisableBackfaceCulling();
-        world.SetModel(Matrix4x4.Identity);
         for (var i = 0; i < lines.Count; i++)
         {
             var range = lines.Get(i);
@@ -439,7 +436,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            // Colour first: it selects the program the model matrix then goes to.
             world.SetLineColor(range.Color);
+            world.SetModel(Matrix4x4.Identity);
             lines.Draw(range);
             DrawCalls++;
         }

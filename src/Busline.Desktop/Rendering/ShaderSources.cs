@@ -37,8 +37,17 @@ internal static class ShaderSources
         }
         """;
 
-    public const string WorldFragment = """
+    /// <summary>
+    /// The world fragment shader for one procedural texture. Each texture gets its own program: software
+    /// GL runs every branch of a shader for every pixel, so one shader with a branch per texture would
+    /// cost all ten textures everywhere.
+    /// </summary>
+    public static string WorldFragment(int texture) =>
+        WorldFragmentSource.Replace("const int TEXTURE = 0;", "const int TEXTURE = " + texture + ";", StringComparison.Ordinal);
+
+    private const string WorldFragmentSource = """
         #version 330
+        const int TEXTURE = 0;
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUv;
@@ -47,7 +56,6 @@ internal static class ShaderSources
 
         uniform vec4 uColor;
         uniform vec3 uEmission;
-        uniform int uTexture;
         uniform vec2 uTexScale;
         uniform int uUnlit;
         uniform int uVertexColors;
@@ -123,12 +131,12 @@ internal static class ShaderSources
             glow = vec3(0.0);
             specular = 0.12;
             vec2 uvs = vUv / uTexScale;
-            if (uTexture == TEX_ASPHALT)
+            if (TEXTURE == TEX_ASPHALT)
             {
                 specular = 0.05;
                 return asphalt(tint);
             }
-            if (uTexture == TEX_LANES)
+            if (TEXTURE == TEX_LANES)
             {
                 specular = 0.05;
                 vec3 c = asphalt(tint);
@@ -139,7 +147,7 @@ internal static class ShaderSources
                 float paint = clamp(edges + dash, 0.0, 1.0) * (0.85 + 0.15 * noise(vWorld.xz * 9.0));
                 return mix(c, vec3(0.93, 0.93, 0.88), paint);
             }
-            if (uTexture == TEX_PAVEMENT)
+            if (TEXTURE == TEX_PAVEMENT)
             {
                 vec2 p = vWorld.xz / uTexScale;
                 vec2 cell = floor(p);
@@ -148,7 +156,7 @@ internal static class ShaderSources
                 float tile = 0.9 + 0.14 * hash(cell) + 0.05 * noise(p * 6.0);
                 return tint * mix(tile, 0.62, clamp(grout, 0.0, 1.0));
             }
-            if (uTexture == TEX_GRASS)
+            if (TEXTURE == TEX_GRASS)
             {
                 specular = 0.03;
                 float n = fbm(vWorld.xz * 0.45);
@@ -156,7 +164,7 @@ internal static class ShaderSources
                 vec3 c = tint * (0.78 + 0.38 * n + 0.08 * blades);
                 return mix(c, c * vec3(1.08, 1.02, 0.7), smoothstep(0.55, 0.8, noise(vWorld.xz * 0.12)));
             }
-            if (uTexture == TEX_WATER)
+            if (TEXTURE == TEX_WATER)
             {
                 vec2 p = vWorld.xz;
                 float t = uTime;
@@ -168,7 +176,7 @@ internal static class ShaderSources
                 specular = 0.9;
                 return tint * (0.9 + 0.06 * w1 + 0.05 * w2);
             }
-            if (uTexture == TEX_WINDOWS)
+            if (TEXTURE == TEX_WINDOWS)
             {
                 vec2 cell = floor(uvs);
                 vec2 f = fract(uvs);
@@ -184,7 +192,7 @@ internal static class ShaderSources
                 specular = mix(0.1, 0.6, window * (1.0 - lit));
                 return mix(wall, glass, window);
             }
-            if (uTexture == TEX_BRICK)
+            if (TEXTURE == TEX_BRICK)
             {
                 // Real brick size, 24 x 8 cm, at a texture scale of 1 m.
                 vec2 p = uvs * vec2(1.0 / 0.24, 1.0 / 0.08);
@@ -196,7 +204,7 @@ internal static class ShaderSources
                 vec3 c = tint * (0.82 + 0.26 * hash(brick) + 0.06 * noise(p * 3.0));
                 return mix(c, vec3(0.72, 0.7, 0.66), mortar);
             }
-            if (uTexture == TEX_WOOD)
+            if (TEXTURE == TEX_WOOD)
             {
                 vec2 p = uvs;
                 float plank = floor(p.y / 0.2);
@@ -205,7 +213,7 @@ internal static class ShaderSources
                 vec3 c = tint * (0.8 + 0.22 * grain + 0.1 * hash(vec2(plank, 1.0)));
                 return c * (1.0 - 0.35 * clamp(seam, 0.0, 1.0));
             }
-            if (uTexture == TEX_METAL)
+            if (TEXTURE == TEX_METAL)
             {
                 specular = 0.7;
                 float brushed = noise(vec2(dot(vWorld.xz, vec2(1.0)) * 0.6, vWorld.y * 45.0));
@@ -270,7 +278,7 @@ internal static class ShaderSources
                 float spec = pow(max(dot(normal, h), 0.0), 48.0) * specular;
                 vec3 ambient = uAmbient * (0.8 + 0.3 * normal.y);
                 color = albedo * (ambient + uLightColor * diffuse * shadow) + uLightColor * spec * shadow;
-                if (uTexture == TEX_WATER)
+                if (TEXTURE == TEX_WATER)
                 {
                     // A little sky in the water at grazing angles.
                     float fresnel = pow(1.0 - max(dot(normal, v), 0.0), 3.0);

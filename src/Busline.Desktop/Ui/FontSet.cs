@@ -65,6 +65,9 @@ internal sealed unsafe class FontSet : IDisposable
         var scale = size / font.BaseSize;
         var x = position.X;
         var pad = font.GlyphPadding;
+
+        // One quad per glyph; keep the line in one batch.
+        Shapes.Room(text.Length * 4);
         foreach (var c in text)
         {
             var index = face.Index(c);

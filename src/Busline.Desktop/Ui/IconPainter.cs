@@ -25,7 +25,7 @@ internal sealed class IconPainter
         "arrow-left" or "arrow-right" or "pedal" or "brake" or "horn" or "indicator-left" or "indicator-right"
             or "hazard" or "camera" or "music" or "door" or "fuel" or "pause" or "map" or "star" or "lock"
             or "wheel" or "settings" or "play" or "home" or "restart" or "next" or "close" or "video" or "cash"
-            or "bus" or "check" or "handbrake" or "gear-d" or "gear-r" or "speed-up" => true,
+            or "bus" or "check" or "handbrake" or "gear-d" or "gear-r" or "speed-up" or "wiper" => true,
         _ => false,
     };
 
@@ -114,6 +114,7 @@ internal sealed class IconPainter
             case "gear-d": GearLetter("D"); break;
             case "gear-r": GearLetter("R"); break;
             case "speed-up": SpeedUp(); break;
+            case "wiper": Wiper(); break;
         }
     }
 
@@ -131,6 +132,7 @@ internal sealed class IconPainter
             (b, d) = (d, b);
         }
 
+        Shapes.Room(3);
         Raylib.DrawTriangle(a, b, d, c);
     }
 
@@ -140,8 +142,11 @@ internal sealed class IconPainter
         Tri(u1, v1, u3, v3, u4, v4, c);
     }
 
-    private void Box(float u, float v, float w, float h, Raylib_cs.Color c) =>
+    private void Box(float u, float v, float w, float h, Raylib_cs.Color c)
+    {
+        Shapes.Room(6);
         Raylib.DrawRectangleRec(new Rectangle(P(u, v), w * scaleX, h * scaleY), c);
+    }
 
     private void RoundBox(float u, float v, float w, float h, float radius, Raylib_cs.Color c)
     {
@@ -156,6 +161,7 @@ internal sealed class IconPainter
 
     private void Line(float u1, float v1, float u2, float v2, float thick, Raylib_cs.Color c)
     {
+        Shapes.Room(6);
         Raylib.DrawLineEx(P(u1, v1), P(u2, v2), L(thick), c);
 
         // Round caps, so thick strokes meet cleanly at joints.
@@ -429,6 +435,16 @@ internal sealed class IconPainter
         Ring(0.5f, 0.5f, 0.38f, 0.44f, 120f, 240f, main);
         Ring(0.5f, 0.5f, 0.38f, 0.44f, -60f, 60f, main);
         Letter("P", 0.5f, 0.51f, 0.36f, main);
+    }
+
+    private void Wiper()
+    {
+        // A windscreen with its swept arc and the wiper arm standing in it.
+        Ring(0.5f, 0.8f, 0.34f, 0.42f, 180f, 360f, main);
+        Ring(0.5f, 0.8f, 0.14f, 0.2f, 180f, 360f, main);
+        Line(0.5f, 0.8f, 0.72f, 0.34f, 0.07f, main);
+        Line(0.62f, 0.55f, 0.8f, 0.2f, 0.09f, light);
+        Disc(0.5f, 0.8f, 0.08f, main);
     }
 
     private void GearLetter(string letter)

@@ -24,8 +24,16 @@ internal static class Shapes
             return;
         }
 
-        Raylib.DrawCircleSector(center, r, 0f, 360f, CircleSegments(r), color);
+        var segments = CircleSegments(r);
+        Room(segments * 3);
+        Raylib.DrawCircleSector(center, r, 0f, 360f, segments, color);
     }
+
+    /// <summary>
+    /// Makes room in Raylib's batch (8192 quads) for a shape of <paramref name="vertices"/> vertices,
+    /// drawing what is queued first if it would not fit, so no shape is ever split or dropped.
+    /// </summary>
+    public static void Room(int vertices) => Rlgl.CheckRenderBatchLimit(vertices);
 
     public static void Ring(Vector2 center, float inner, float outer, float fromDegrees, float toDegrees, Raylib_cs.Color color)
     {
@@ -36,6 +44,7 @@ internal static class Shapes
 
         var fraction = MathF.Min(1f, MathF.Abs(toDegrees - fromDegrees) / 360f);
         var segments = Math.Max(3, (int)(CircleSegments(outer) * fraction));
+        Room(segments * 6);
         Raylib.DrawRing(center, MathF.Max(0f, inner), outer, fromDegrees, toDegrees, segments, color);
     }
 
@@ -51,11 +60,14 @@ internal static class Shapes
         radius = MathF.Min(radius, shortest * 0.5f);
         if (radius <= 0.75f)
         {
+            Room(6);
             Raylib.DrawRectangleRec(r, color);
             return;
         }
 
-        Raylib.DrawRectangleRounded(r, Math.Clamp(2f * radius / shortest, 0f, 1f), CornerSegments(radius), color);
+        var corner = CornerSegments(radius);
+        Room((corner * 12) + 30);
+        Raylib.DrawRectangleRounded(r, Math.Clamp(2f * radius / shortest, 0f, 1f), corner, color);
     }
 
     /// <summary>
@@ -84,6 +96,7 @@ internal static class Shapes
             var p = Edge(center, hw, hh, next);
 
             // Clockwise on screen with y down is counter-clockwise for Raylib's triangle order.
+            Room(3);
             Raylib.DrawTriangle(center, p, prev, color);
             prev = p;
             angle = next;

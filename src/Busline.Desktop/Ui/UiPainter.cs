@@ -217,6 +217,7 @@ internal sealed class UiPainter
         {
             var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
             var segments = Math.Max(3, (int)(Shapes.CircleSegments(r) * amount) + 1);
+            Shapes.Room(segments * 3);
             Raylib.DrawCircleSector(rect.Center, r, from, to, segments, color);
         }
         else

@@ -428,25 +428,28 @@ public sealed class NavMeshBuilder
     }
 
     /// <summary>
-    /// Cuts cells across at junctions: wherever a neighbour of the same area meets a side partway
-    /// along, more than the cell's width from either end. The path search keeps one entry point per
-    /// cell; a road cell running past several cross streets is entered at points hundreds of metres
-    /// apart, and keeping only the first would send paths the long way round. After the cut a road is
-    /// a chain of segments and junction squares whatever way the content drew it. Ends of a cell are
-    /// left alone, so a corner where two sidewalks meet stays two cells.
+    /// Cuts cells across at the junctions of their own network. The path search keeps one entry point
+    /// per cell, so a road cell that runs through a crossing (the content drew one long road, or a
+    /// segment was merged with its junction square) serves only whichever route reached it first and
+    /// sends the others the long way round. A cell is cut where a neighbour of its own area meets a
+    /// side partway along (more than the cell's width from either end), or where neighbours of its own
+    /// area meet it from both sides at the same place. A corner where two sidewalks meet is neither,
+    /// so a sidewalk ring stays four cells.
     /// </summary>
     private bool SplitLongCells(List<Cell> cells, List<List<Link>> links)
     {
         var onEdge = StitchTolerance + OnLine;
         var split = false;
         var result = new List<Cell>(cells.Count * 2);
+        var ends = new List<(int Edge, double Along, P2 Point)>();
         var cuts = new List<(P2 Point, P2 Direction)>();
-        var along = new List<double>();
         for (var c = 0; c < cells.Count; c++)
         {
             var cell = cells[c];
             var points = cell.Points;
-            cuts.Clear();
+
+            // Where neighbours of the same area start or stop along each side.
+            ends.Clear();
             for (var e = 0; e < points.Count; e++)
             {
                 var a = points[e];
@@ -454,19 +457,6 @@ public sealed class NavMeshBuilder
                 var length = Distance(a, b);
                 var ux = (b.X - a.X) / length;
                 var uz = (b.Z - a.Z) / length;
-                var width = 0.0;
-                foreach (var p in points)
-                {
-                    width = Math.Max(width, ux * (p.Z - a.Z) - uz * (p.X - a.X));
-                }
-
-                var margin = width + MinSplitSpacing;
-                if (length <= 2 * margin)
-                {
-                    continue;
-                }
-
-                along.Clear();
                 foreach (var link in links[c])
                 {
                     if (cells[link.Target].Area != cell.Area)
@@ -477,25 +467,59 @@ public sealed class NavMeshBuilder
                     foreach (var q in (ReadOnlySpan<P2>)[link.Left, link.Right])
                     {
                         var t = ux * (q.X - a.X) + uz * (q.Z - a.Z);
-                        if (Math.Abs(ux * (q.Z - a.Z) - uz * (q.X - a.X)) <= onEdge && t > margin && t < length - margin)
+                        if (Math.Abs(ux * (q.Z - a.Z) - uz * (q.X - a.X)) <= onEdge && t > MinSplitSpacing && t < length - MinSplitSpacing)
                         {
-                            along.Add(t);
+                            ends.Add((e, t, q));
                         }
                     }
                 }
+            }
 
-                along.Sort();
-                var previous = double.NegativeInfinity;
-                foreach (var t in along)
+            cuts.Clear();
+            foreach (var (edge, t, q) in ends)
+            {
+                var a = points[edge];
+                var b = points[(edge + 1) % points.Count];
+                var length = Distance(a, b);
+                var ux = (b.X - a.X) / length;
+                var uz = (b.Z - a.Z) / length;
+                var width = 0.0;
+                foreach (var p in points)
                 {
-                    if (t - previous < MinSplitSpacing)
-                    {
-                        continue;
-                    }
+                    width = Math.Max(width, ux * (p.Z - a.Z) - uz * (p.X - a.X));
+                }
 
-                    previous = t;
-                    var point = t == 0 ? a : new P2(a.X + ux * t, a.Z + uz * t);
-                    cuts.Add((point, new P2(-uz, ux)));
+                var partway = t > width + MinSplitSpacing && t < length - width - MinSplitSpacing;
+                var crossing = false;
+                foreach (var (otherEdge, _, other) in ends)
+                {
+                    var o0 = points[otherEdge];
+                    var o1 = points[(otherEdge + 1) % points.Count];
+                    var facing = (ux * (o1.X - o0.X) + uz * (o1.Z - o0.Z)) / Distance(o0, o1);
+                    if (facing < -0.99 && Math.Abs(ux * (other.X - q.X) + uz * (other.Z - q.Z)) <= onEdge)
+                    {
+                        crossing = true;
+                        break;
+                    }
+                }
+
+                if (!partway && !crossing)
+                {
+                    continue;
+                }
+
+                var direction = new P2(-uz, ux);
+                var duplicate = false;
+                foreach (var (point, existing) in cuts)
+                {
+                    var sameLine = Math.Abs(existing.X * direction.Z - existing.Z * direction.X) < 1e-6
+                        && Math.Abs(existing.X * (q.Z - point.Z) - existing.Z * (q.X - point.X)) < MinSplitSpacing;
+                    duplicate |= sameLine;
+                }
+
+                if (!duplicate)
+                {
+                    cuts.Add((q, direction));
                 }
             }
 

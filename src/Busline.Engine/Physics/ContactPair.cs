@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Busline.Engine;
 
 /// <summary>Two colliders the broad phase found near each other in this step.</summary>
@@ -8,4 +10,13 @@ internal struct ContactPair
 
     /// <summary>Set once the pair has been reported as touching in the current step.</summary>
     public bool Touched;
+
+    /// <summary>
+    /// Set when a fast kinematic B swept into A during the step: A is pushed out along
+    /// <see cref="SweepNormal"/> (the direction at first contact) instead of the shortest way out, which
+    /// for deep overlaps could be out of B's far side.
+    /// </summary>
+    public bool Swept;
+
+    public Vector2 SweepNormal;
 }

@@ -214,6 +214,24 @@ internal static class Geometry
         return best;
     }
 
+    /// <summary>
+    /// How far footprint a must move along the unit direction <paramref name="n"/> to be clear of b on
+    /// the side <paramref name="n"/> points to (negative: already that far clear).
+    /// </summary>
+    public static float OverlapAlong(in WorldShape a, in WorldShape b, Vector2 n) =>
+        Reach2D(a, n) + Reach2D(b, n) - Vector2.Dot(a.Center2 - b.Center2, n);
+
+    private static float Reach2D(in WorldShape s, Vector2 n)
+    {
+        if (s.Kind == ShapeKind.Sphere)
+        {
+            return s.Radius;
+        }
+
+        var u = s.FootAxis;
+        return MathF.Abs(Vector2.Dot(u, n)) * s.FootHalf.X + MathF.Abs(-u.Y * n.X + u.X * n.Y) * s.FootHalf.Y;
+    }
+
     /// <summary>A representative contact point of two touching footprints, in (x, z).</summary>
     public static Vector2 ContactPoint2D(in WorldShape a, in WorldShape b, Vector2 normal)
     {

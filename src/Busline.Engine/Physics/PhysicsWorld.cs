@@ -1,3 +1,4 @@
+#pragma warning disable RS0030
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -41,6 +42,9 @@ public sealed class PhysicsWorld
     private const int SolverIterations = 4;
     private const int MaxSweepSamples = 64;
 
+    /// <summary>Colliders pushed out of their swept box that queries test one by one before the grid is rebuilt.</summary>
+    private const int MaxLooseEscapes = 32;
+
     private readonly GameEngine engine;
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
@@ -60,6 +64,7 @@ public sealed class PhysicsWorld
     private long step;
     private bool staticsDirty = true;
     private bool queriesDirty = true;
+    private bool bodyGridStale;
     private bool draining;
 
     internal PhysicsWorld(GameEngine engine) => this.engine = engine;
@@ -199,15 +204,20 @@ public sealed class PhysicsWorld
 
         step++;
         collisionsUsed = 0;
+        long t1, t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prepare();
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[0] += t1 - t0; t0 = t1;
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].Integrate(dt, Gravity, grouped);
         }
-
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[1] += t1 - t0; t0 = t1;
         PlaceBodies(stepping: true);
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[2] += t1 - t0; t0 = t1;
         FindCandidates();
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[3] += t1 - t0; t0 = t1;
         StopAtFirstContact();
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[4] += t1 - t0; t0 = t1;
         for (var it = 0; it < SolverIterations; it++)
         {
             var moved = false;
@@ -222,9 +232,13 @@ public sealed class PhysicsWorld
             }
         }
 
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[5] += t1 - t0; t0 = t1;
         WriteBack();
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[6] += t1 - t0; t0 = t1;
         DetectTriggers();
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[7] += t1 - t0; t0 = t1;
         EndStaleContacts();
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[8] += t1 - t0; t0 = t1;
         queriesDirty = false;
         for (var i = 0; i < stepEvents.Count; i++)
         {
@@ -233,7 +247,10 @@ public sealed class PhysicsWorld
 
         stepEvents.Clear();
         Drain();
+        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[9] += t1 - t0; t0 = t1;
     }
+
+    public readonly long[] Prof = new long[24];
 
     /// <summary>
     /// Re-reads every collider and body pose from the transforms, so queries see objects that were moved
@@ -355,7 +372,6 @@ public sealed class PhysicsWorld
     /// <summary>Places body colliders at the bodies' working poses and fills the body grid.</summary>
     private void PlaceBodies(bool stepping)
     {
-        bodyGrid.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -369,26 +385,47 @@ public sealed class PhysicsWorld
             {
                 RestOnGround(b);
             }
+        }
 
+        FillBodyGrid(stepping);
+    }
+
+    /// <summary>
+    /// Enters every body collider into the body grid: while stepping with its swept box (from where it
+    /// started the step to where it is going), otherwise with its box as it is.
+    /// </summary>
+    private void FillBodyGrid(bool swept)
+    {
+        var q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bodyGrid.Clear();
+        Prof[13] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
+        bodyGridStale = false;
+        var margin = new Vector3(SweepMargin);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
             for (var k = 0; k < b.ColliderCount; k++)
             {
                 var c = grouped[b.FirstCollider + k];
                 ref readonly var w = ref c.World;
                 var lo = w.Center - w.Extents;
                 var hi = w.Center + w.Extents;
-                if (stepping)
+                if (swept)
                 {
-                    // Swept box: from where the collider started the step to where it is going.
-                    var start = b.PrevPosition + Vector3.Transform(c.Local.Offset, b.PrevRotation);
-                    lo = Vector3.Min(lo, start - w.Extents) - new Vector3(SweepMargin);
-                    hi = Vector3.Max(hi, start + w.Extents) + new Vector3(SweepMargin);
+                    var start = c.Local.Offset == Vector3.Zero
+                        ? b.PrevPosition
+                        : b.PrevPosition + Vector3.Transform(c.Local.Offset, b.PrevRotation);
+                    lo = Vector3.Min(lo, start - w.Extents) - margin;
+                    hi = Vector3.Max(hi, start + w.Extents) + margin;
                 }
 
                 bodyGrid.Add(c, lo.X, lo.Z, hi.X, hi.Z);
             }
         }
 
+        var q = System.Diagnostics.Stopwatch.GetTimestamp();
         bodyGrid.Build();
+        Prof[12] += System.Diagnostics.Stopwatch.GetTimestamp() - q;
     }
 
     private void RestOnGround(RigidBody b)
@@ -428,8 +465,7 @@ public sealed class PhysicsWorld
         bodyGrid.CollectSelfPairs(candidates);
         for (var i = 0; i < bodyGrid.Count; i++)
         {
-            staticGrid.CollectOverlaps(bodyGrid.Item(i), bodyGrid.ItemMinX(i), bodyGrid.ItemMinZ(i),
-                bodyGrid.ItemMaxX(i), bodyGrid.ItemMaxZ(i), candidates);
+            staticGrid.CollectOverlaps(bodyGrid, i, candidates);
         }
 
         for (var i = 0; i < candidates.Count; i++)
@@ -461,16 +497,17 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Continuous contact for fast bodies: a body that moves further than half the pair's thinnest
-    /// footprint in one step is sampled along its path and stopped at the first sample that touches, so
-    /// a bus at 30 m/s (0.6 m per step) cannot jump through a wall of any thickness.
+    /// Continuous contact for fast pairs: when a pair closes in by more than half its thinnest footprint
+    /// in one step, the motion is sampled and the first sample that touches decides. Dynamic bodies stop
+    /// there, so a bus at 30 m/s (0.6 m per step) cannot jump through a wall of any thickness; a body hit
+    /// by a fast kinematic one is pushed out along the direction it was first hit from.
     /// </summary>
     private void StopAtFirstContact()
     {
         var any = false;
         for (var i = 0; i < solids.Count; i++)
         {
-            ref readonly var p = ref solids[i];
+            ref var p = ref solids[i];
             var ba = p.A.CachedBody!;
             var bb = p.B.CachedBody;
             var d = ba.StepPosition - ba.PrevPosition;
@@ -487,7 +524,20 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            var f = FirstContactFraction(p.A, ba, p.B, bb, d2, length, spacing);
+            var f = FirstContactFraction(p.A, ba, p.B, bb, d2, length, spacing, out var normal);
+            if (f >= 1f)
+            {
+                continue;
+            }
+
+            if (bb is { IsKinematic: true })
+            {
+                // Stopping A would not help: B keeps coming. A goes out in front of it instead.
+                p.Swept = true;
+                p.SweepNormal = normal;
+                continue;
+            }
+
             if (f < ba.TimeOfImpact)
             {
                 ba.TimeOfImpact = f;
@@ -524,14 +574,15 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static float FirstContactFraction(Collider a, RigidBody ba, Collider b, RigidBody? bb, Vector2 d, float length, float spacing)
+    /// <summary>The fraction of the step at which a fast pair first touches (1: not at all), and the contact normal there.</summary>
+    private static float FirstContactFraction(Collider a, RigidBody ba, Collider b, RigidBody? bb, Vector2 d, float length, float spacing, out Vector2 normal)
     {
         ShapeAt(a, ba, 0f, out var sa);
         ShapeAt(b, bb, 0f, out var sb);
-        if (Geometry.VerticalOverlap(sa, sb) && Geometry.Contact2D(sa, sb, out var n0) > -ContactMargin)
+        if (Geometry.VerticalOverlap(sa, sb) && Geometry.Contact2D(sa, sb, out normal) > -ContactMargin)
         {
             // Already touching: sliding along is fine, driving in is limited to a safe depth.
-            var approach = -Vector2.Dot(d, n0);
+            var approach = -Vector2.Dot(d, normal);
             return approach > spacing ? spacing / approach : 1f;
         }
 
@@ -541,12 +592,13 @@ public sealed class PhysicsWorld
             var f = (float)k / samples;
             ShapeAt(a, ba, f, out sa);
             ShapeAt(b, bb, f, out sb);
-            if (Geometry.VerticalOverlap(sa, sb) && Geometry.Contact2D(sa, sb, out _) > 0f)
+            if (Geometry.VerticalOverlap(sa, sb) && Geometry.Contact2D(sa, sb, out normal) > 0f)
             {
                 return f;
             }
         }
 
+        normal = default;
         return 1f;
     }
 
@@ -595,6 +647,12 @@ public sealed class PhysicsWorld
         if (depth <= -ContactMargin)
         {
             return false;
+        }
+
+        if (p.Swept)
+        {
+            n2 = p.SweepNormal;
+            depth = depth > 0f ? Geometry.OverlapAlong(a.World, b.World, n2) : MathF.Min(depth, 0f);
         }
 
         var n = new Vector3(n2.X, 0f, n2.Y);
@@ -758,16 +816,28 @@ public sealed class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < bodyGrid.Count; i++)
+        // A push can move a collider out of its swept box; queries must still find it. A few such
+        // colliders are added to the always-tested list, many mark the grid for a rebuild at the next query.
+        var escaped = 0;
+        var count = bodyGrid.Count;
+        for (var i = 0; i < count; i++)
         {
-            ref readonly var w = ref bodyGrid.Item(i).World;
-            if (!bodyGrid.ItemContains(i, w.Center.X - w.Extents.X, w.Center.Z - w.Extents.Z,
-                    w.Center.X + w.Extents.X, w.Center.Z + w.Extents.Z))
+            var c = bodyGrid.ItemCollider(i);
+            ref readonly var w = ref c.World;
+            float x0 = w.Center.X - w.Extents.X, z0 = w.Center.Z - w.Extents.Z;
+            float x1 = w.Center.X + w.Extents.X, z1 = w.Center.Z + w.Extents.Z;
+            if (bodyGrid.ItemContains(i, x0, z0, x1, z1))
             {
-                // A push moved a collider out of its swept box: rare, rebuild from where things are now.
-                PlaceBodies(stepping: false);
+                continue;
+            }
+
+            if (++escaped > MaxLooseEscapes)
+            {
+                bodyGridStale = true;
                 return;
             }
+
+            bodyGrid.AddLoose(c, x0, z0, x1, z1);
         }
     }
 
@@ -1084,15 +1154,15 @@ public sealed class PhysicsWorld
             // A query bigger than the world's content: testing everything is cheaper than the cells.
             for (var k = 0; k < grid.Count; k++)
             {
-                TestOverlap(grid.Item(k), shape, stamp, results, includeTriggers);
+                TestOverlap(grid.ItemCollider(k), shape, stamp, results, includeTriggers);
             }
 
             return;
         }
 
-        for (var o = 0; o < grid.OversizedCount; o++)
+        for (var o = 0; o < grid.LooseCount; o++)
         {
-            TestOverlap(grid.Item(grid.OversizedItem(o)), shape, stamp, results, includeTriggers);
+            TestOverlap(grid.ItemCollider(grid.LooseItem(o)), shape, stamp, results, includeTriggers);
         }
 
         for (var cz = cz0; cz <= cz1; cz++)
@@ -1102,9 +1172,10 @@ public sealed class PhysicsWorld
                 grid.Bucket(cx, cz, out var start, out var end);
                 for (var s = start; s < end; s++)
                 {
-                    if (grid.EntryIn(s, cx, cz))
+                    var item = grid.EntryItemIn(s, cx, cz);
+                    if (item >= 0)
                     {
-                        TestOverlap(grid.Item(grid.EntryItem(s)), shape, stamp, results, includeTriggers);
+                        TestOverlap(grid.ItemCollider(item), shape, stamp, results, includeTriggers);
                     }
                 }
             }
@@ -1130,6 +1201,10 @@ public sealed class PhysicsWorld
         if (queriesDirty)
         {
             SyncTransforms();
+        }
+        else if (bodyGridStale)
+        {
+            FillBodyGrid(swept: false);
         }
     }
 
@@ -1166,14 +1241,14 @@ public sealed class PhysicsWorld
     /// </summary>
     private void WalkRay(ref RayQuery ray, List<RaycastHit>? all)
     {
-        for (var o = 0; o < staticGrid.OversizedCount; o++)
+        for (var o = 0; o < staticGrid.LooseCount; o++)
         {
-            TestRay(ref ray, staticGrid.Item(staticGrid.OversizedItem(o)), all);
+            TestRay(ref ray, staticGrid.ItemCollider(staticGrid.LooseItem(o)), all);
         }
 
-        for (var o = 0; o < bodyGrid.OversizedCount; o++)
+        for (var o = 0; o < bodyGrid.LooseCount; o++)
         {
-            TestRay(ref ray, bodyGrid.Item(bodyGrid.OversizedItem(o)), all);
+            TestRay(ref ray, bodyGrid.ItemCollider(bodyGrid.LooseItem(o)), all);
         }
 
         // Clip the ray to the box around everything in either grid.
@@ -1279,21 +1354,19 @@ public sealed class PhysicsWorld
 
     private void VisitRayCell(ref RayQuery ray, int cx, int cz, List<RaycastHit>? all)
     {
-        staticGrid.Bucket(cx, cz, out var start, out var end);
-        for (var s = start; s < end; s++)
-        {
-            if (staticGrid.EntryIn(s, cx, cz))
-            {
-                TestRay(ref ray, staticGrid.Item(staticGrid.EntryItem(s)), all);
-            }
-        }
+        VisitRayCell(ref ray, staticGrid, cx, cz, all);
+        VisitRayCell(ref ray, bodyGrid, cx, cz, all);
+    }
 
-        bodyGrid.Bucket(cx, cz, out start, out end);
+    private static void VisitRayCell(ref RayQuery ray, SpatialGrid grid, int cx, int cz, List<RaycastHit>? all)
+    {
+        grid.Bucket(cx, cz, out var start, out var end);
         for (var s = start; s < end; s++)
         {
-            if (bodyGrid.EntryIn(s, cx, cz))
+            var item = grid.EntryItemIn(s, cx, cz);
+            if (item >= 0)
             {
-                TestRay(ref ray, bodyGrid.Item(bodyGrid.EntryItem(s)), all);
+                TestRay(ref ray, grid.ItemCollider(item), all);
             }
         }
     }

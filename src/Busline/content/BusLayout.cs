@@ -2,23 +2,23 @@ namespace Busline;
 
 /// <summary>
 /// Where things are on one bus, in the bus's own frame: the root on the road under the middle of the
-/// body, x to the right (the kerb side), y up, z forward. Worked out once from its <see cref="BusSpec"/>;
+/// body, x to the right (the kerb side), y up, z forward. Worked out once from its <see cref="BusDefinition"/>;
 /// the body, the doors, the seats and the colliders all read the same numbers.
 /// </summary>
 internal sealed class BusLayout
 {
-    public BusLayout(BusSpec spec)
+    public BusLayout(BusDefinition def)
     {
-        Spec = spec;
-        Length = spec.Length;
-        Width = spec.Width;
-        Height = spec.Height;
+        Definition = def;
+        Length = def.Length;
+        Width = def.Width;
+        Height = def.Height;
         HalfLength = Length * 0.5f;
         HalfWidth = Width * 0.5f;
         BodyBottom = 0.32f;
-        WheelRadius = spec.Style == BusStyle.Retro ? 0.52f : 0.5f;
+        WheelRadius = def.Style == BusStyle.Retro ? 0.52f : 0.5f;
 
-        switch (spec.Style)
+        switch (def.Style)
         {
             case BusStyle.School:
                 FloorY = 0.95f;
@@ -48,10 +48,10 @@ internal sealed class BusLayout
 
         FrontZ = HalfLength;
         CabFrontZ = FrontZ - NoseLength;
-        FrontAxleZ = FrontZ - spec.FrontOverhang;
-        DrivenAxleZ = FrontAxleZ - spec.Wheelbase;
+        FrontAxleZ = FrontZ - def.FrontOverhang;
+        DrivenAxleZ = FrontAxleZ - def.Wheelbase;
 
-        if (spec.Style == BusStyle.Articulated)
+        if (def.Style == BusStyle.Articulated)
         {
             JointFrontZ = DrivenAxleZ - 0.9f;
             JointRearZ = JointFrontZ - 1.1f;
@@ -62,22 +62,22 @@ internal sealed class BusLayout
         {
             JointFrontZ = JointRearZ = float.NaN;
             Axles = new[] { FrontAxleZ, DrivenAxleZ };
-            var front = spec.Style switch
+            var front = def.Style switch
             {
                 BusStyle.School => (CabFrontZ - 0.75f, 1.0f),
                 BusStyle.Retro => (FrontZ - 1.05f, 1.0f),
                 _ => (FrontZ - 1.15f, 1.2f),
             };
-            var rearZ = spec.Style == BusStyle.DoubleDecker ? DrivenAxleZ + 2.6f : DrivenAxleZ + 2.2f;
-            Doors = new[] { front, (rearZ, spec.Style == BusStyle.Retro ? 1.0f : 1.25f) };
+            var rearZ = def.Style == BusStyle.DoubleDecker ? DrivenAxleZ + 2.6f : DrivenAxleZ + 2.2f;
+            Doors = new[] { front, (rearZ, def.Style == BusStyle.Retro ? 1.0f : 1.25f) };
         }
 
         DriverX = -HalfWidth + 0.75f;
         DriverSeatZ = CabFrontZ - 1.25f;
-        EyeY = FloorY + (spec.Style == BusStyle.School ? 1.3f : 1.55f);
+        EyeY = FloorY + (def.Style == BusStyle.School ? 1.3f : 1.55f);
     }
 
-    public BusSpec Spec { get; }
+    public BusDefinition Definition { get; }
 
     public float Length { get; }
 

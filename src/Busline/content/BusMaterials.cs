@@ -12,7 +12,7 @@ internal sealed class BusMaterials
     public Material Trim { get; } = new("bus-trim", Color.White) { VertexColors = true };
 
     /// <summary>Tinted see-through glass, so seats and passengers show inside.</summary>
-    public Material Glass { get; } = new("bus-glass", new Color(0.14f, 0.2f, 0.26f, 0.5f)) { Transparent = true };
+    public Material Glass { get; } = new("bus-glass", new Color(0.14f, 0.2f, 0.26f, 0.42f)) { Transparent = true };
 
     /// <summary>Head lamps and the lit interior strip.</summary>
     public Material HeadLamp { get; } = new("bus-headlamp", new Color(1f, 0.97f, 0.86f)) { Emission = new Color(1f, 0.94f, 0.78f) };

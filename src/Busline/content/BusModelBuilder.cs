@@ -22,12 +22,12 @@ internal sealed class BusModelBuilder
     private static readonly Color PoleYellow = new(0.95f, 0.78f, 0.1f);
 
     private readonly BusLayout l;
-    private readonly BusSpec spec;
+    private readonly BusDefinition def;
 
     public BusModelBuilder(BusLayout layout)
     {
         l = layout;
-        spec = layout.Spec;
+        def = layout.Definition;
     }
 
     public MeshBuilder PaintMesh { get; } = new();
@@ -43,7 +43,7 @@ internal sealed class BusModelBuilder
     public MeshBuilder InteriorMesh { get; } = new();
 
     /// <summary>Seat fabric colour of this bus.</summary>
-    public Color SeatColor => spec.Style switch
+    public Color SeatColor => def.Style switch
     {
         BusStyle.School => new Color(0.2f, 0.32f, 0.55f),
         BusStyle.Retro => new Color(0.5f, 0.12f, 0.14f),
@@ -158,7 +158,7 @@ internal sealed class BusModelBuilder
         }
     }
 
-    private float SkirtTop => spec.Style switch
+    private float SkirtTop => def.Style switch
     {
         BusStyle.City => l.BodyBottom + 0.38f,
         BusStyle.Electric => l.BodyBottom + 0.45f,
@@ -187,8 +187,8 @@ internal sealed class BusModelBuilder
                 // Lower panels between the arches (and the doors on the kerb side).
                 foreach (var (z0, z1) in Spans(section.From, section.To, lowerHoles))
                 {
-                    Box(PaintMesh, xi, xo, l.BodyBottom, SkirtTop, z0, z1, spec.Accent);
-                    Box(PaintMesh, xi, xo, SkirtTop, l.BeltY, z0, z1, spec.Paint);
+                    Box(PaintMesh, xi, xo, l.BodyBottom, SkirtTop, z0, z1, def.Accent);
+                    Box(PaintMesh, xi, xo, SkirtTop, l.BeltY, z0, z1, def.Paint);
                 }
 
                 // Over the arches, with a black liner along the arch's top.
@@ -201,23 +201,23 @@ internal sealed class BusModelBuilder
 
                     var a0 = z - l.ArchHalf;
                     var a1 = z + l.ArchHalf;
-                    Box(PaintMesh, xi, xo, archTop, MathF.Max(archTop, SkirtTop), a0, a1, spec.Accent);
-                    Box(PaintMesh, xi, xo, MathF.Max(archTop, SkirtTop), l.BeltY, a0, a1, spec.Paint);
+                    Box(PaintMesh, xi, xo, archTop, MathF.Max(archTop, SkirtTop), a0, a1, def.Accent);
+                    Box(PaintMesh, xi, xo, MathF.Max(archTop, SkirtTop), l.BeltY, a0, a1, def.Paint);
                     Box(TrimMesh, xi + s * 0.01f, xo + s * 0.01f, archTop - 0.06f, archTop, a0 - 0.04f, a1 + 0.04f, Black);
                     Box(TrimMesh, xi - s * 0.35f, xi, l.WheelRadius * 2f - 0.1f, archTop, a0, a1, Black);
                 }
 
                 var windowHoles = s > 0f ? doors : new List<(float, float)>();
                 WindowBand(s, section, windowHoles, l.BeltY, l.WindowTop);
-                if (spec.Style == BusStyle.DoubleDecker)
+                if (def.Style == BusStyle.DoubleDecker)
                 {
-                    Box(PaintMesh, xi, xo, l.WindowTop, l.UpperBeltY, section.From, section.To, spec.Accent);
+                    Box(PaintMesh, xi, xo, l.WindowTop, l.UpperBeltY, section.From, section.To, def.Accent);
                     WindowBand(s, section, new List<(float, float)>(), l.UpperBeltY, l.UpperWindowTop);
-                    Box(PaintMesh, xi, xo, l.UpperWindowTop, l.Height - 0.1f, section.From, section.To, spec.Paint);
+                    Box(PaintMesh, xi, xo, l.UpperWindowTop, l.Height - 0.1f, section.From, section.To, def.Paint);
                 }
                 else
                 {
-                    var band = spec.Style == BusStyle.Electric ? spec.Accent : spec.Paint;
+                    var band = def.Style == BusStyle.Electric ? def.Accent : def.Paint;
                     Box(PaintMesh, xi, xo, l.WindowTop, l.Height - 0.1f, section.From, section.To, band);
                 }
             }
@@ -262,17 +262,17 @@ internal sealed class BusModelBuilder
         var top = l.Height;
         foreach (var (z0, z1) in Sections())
         {
-            if (spec.Style == BusStyle.Retro)
+            if (def.Style == BusStyle.Retro)
             {
                 // Rounded shoulders: a long cylinder along each roof edge.
                 var r = 0.28f;
-                Box(PaintMesh, -l.HalfWidth + r, l.HalfWidth - r, top - 0.1f, top, z0, z1, spec.Roof);
-                CylinderZ(PaintMesh, new Vector3(-l.HalfWidth + r, top - r, (z0 + z1) * 0.5f), r, z1 - z0, spec.Roof, 12);
-                CylinderZ(PaintMesh, new Vector3(l.HalfWidth - r, top - r, (z0 + z1) * 0.5f), r, z1 - z0, spec.Roof, 12);
+                Box(PaintMesh, -l.HalfWidth + r, l.HalfWidth - r, top - 0.1f, top, z0, z1, def.Roof);
+                CylinderZ(PaintMesh, new Vector3(-l.HalfWidth + r, top - r, (z0 + z1) * 0.5f), r, z1 - z0, def.Roof, 12);
+                CylinderZ(PaintMesh, new Vector3(l.HalfWidth - r, top - r, (z0 + z1) * 0.5f), r, z1 - z0, def.Roof, 12);
             }
             else
             {
-                Box(PaintMesh, -l.HalfWidth, l.HalfWidth, top - 0.1f, top, z0, z1, spec.Roof);
+                Box(PaintMesh, -l.HalfWidth, l.HalfWidth, top - 0.1f, top, z0, z1, def.Roof);
             }
 
             // Rain gutters.
@@ -286,34 +286,34 @@ internal sealed class BusModelBuilder
         var z1 = l.CabFrontZ;
         var z0 = z1 - Panel;
         var hw = l.HalfWidth;
-        var screenBottom = spec.Style == BusStyle.School ? l.BeltY - 0.2f : l.BeltY - 0.3f;
-        var screenTop = spec.Style == BusStyle.DoubleDecker ? l.WindowTop : l.Height - 0.5f;
+        var screenBottom = def.Style == BusStyle.School ? l.BeltY - 0.2f : l.BeltY - 0.3f;
+        var screenTop = def.Style == BusStyle.DoubleDecker ? l.WindowTop : l.Height - 0.5f;
 
         // Lower front, windscreen frame, windscreen.
-        Box(PaintMesh, -hw, hw, l.BodyBottom, SkirtTop, z0, z1, spec.Accent);
-        Box(PaintMesh, -hw, hw, SkirtTop, screenBottom, z0, z1, spec.Paint);
+        Box(PaintMesh, -hw, hw, l.BodyBottom, SkirtTop, z0, z1, def.Accent);
+        Box(PaintMesh, -hw, hw, SkirtTop, screenBottom, z0, z1, def.Paint);
         Box(TrimMesh, -hw, -hw + 0.1f, screenBottom, l.Height - 0.1f, z0, z1 + 0.01f, Black);
         Box(TrimMesh, hw - 0.1f, hw, screenBottom, l.Height - 0.1f, z0, z1 + 0.01f, Black);
         Box(TrimMesh, -hw, hw, screenBottom - 0.05f, screenBottom, z0, z1 + 0.01f, Black);
         Box(GlassMesh, -hw + 0.1f, hw - 0.1f, screenBottom, screenTop, z1 - 0.03f, z1 - 0.01f, Color.White);
-        if (spec.Style == BusStyle.DoubleDecker)
+        if (def.Style == BusStyle.DoubleDecker)
         {
-            Box(PaintMesh, -hw, hw, l.WindowTop, l.UpperBeltY, z0, z1, spec.Accent);
+            Box(PaintMesh, -hw, hw, l.WindowTop, l.UpperBeltY, z0, z1, def.Accent);
             Box(GlassMesh, -hw + 0.1f, hw - 0.1f, l.UpperBeltY, l.UpperWindowTop, z1 - 0.03f, z1 - 0.01f, Color.White);
-            Box(PaintMesh, -hw, hw, l.UpperWindowTop, l.Height - 0.1f, z0, z1, spec.Paint);
+            Box(PaintMesh, -hw, hw, l.UpperWindowTop, l.Height - 0.1f, z0, z1, def.Paint);
         }
         else
         {
-            Box(PaintMesh, -hw, hw, screenTop, l.Height - 0.1f, z0, z1, spec.Style == BusStyle.Electric ? spec.Accent : spec.Paint);
+            Box(PaintMesh, -hw, hw, screenTop, l.Height - 0.1f, z0, z1, def.Style == BusStyle.Electric ? def.Accent : def.Paint);
         }
 
         // Destination sign over the windscreen.
         var signTop = l.Height - 0.14f;
         var signBottom = signTop - 0.34f;
         Box(TrimMesh, -hw + 0.2f, hw - 0.2f, signBottom, signTop, z1, z1 + 0.03f, Black);
-        Dots(spec.Destination, new Vector3(0f, (signTop + signBottom) * 0.5f, z1 + 0.035f), (hw - 0.3f) * 2f, 0.26f, front: true);
+        Dots(def.Destination, new Vector3(0f, (signTop + signBottom) * 0.5f, z1 + 0.035f), (hw - 0.3f) * 2f, 0.26f, front: true);
 
-        if (spec.Style == BusStyle.School)
+        if (def.Style == BusStyle.School)
         {
             Nose();
             return;
@@ -321,8 +321,8 @@ internal sealed class BusModelBuilder
 
         // Bumper, grille, lamps.
         var fz = l.FrontZ;
-        Box(TrimMesh, -hw - 0.02f, hw + 0.02f, l.BodyBottom + 0.02f, l.BodyBottom + 0.3f, fz - 0.05f, fz + 0.12f, spec.Trim);
-        if (spec.Style == BusStyle.Retro)
+        Box(TrimMesh, -hw - 0.02f, hw + 0.02f, l.BodyBottom + 0.02f, l.BodyBottom + 0.3f, fz - 0.05f, fz + 0.12f, def.Trim);
+        if (def.Style == BusStyle.Retro)
         {
             for (var i = 0; i < 7; i++)
             {
@@ -355,12 +355,12 @@ internal sealed class BusModelBuilder
         var arch = (l.FrontAxleZ - l.ArchHalf, l.FrontAxleZ + l.ArchHalf);
         foreach (var (a, b) in Spans(z0, z1, new List<(float, float)> { arch }))
         {
-            Box(PaintMesh, -hw, hw, l.BodyBottom, top, a, b, spec.Paint);
+            Box(PaintMesh, -hw, hw, l.BodyBottom, top, a, b, def.Paint);
         }
 
-        Box(PaintMesh, -hw, hw, 2f * l.WheelRadius + 0.12f, top, arch.Item1, arch.Item2, spec.Paint);
+        Box(PaintMesh, -hw, hw, 2f * l.WheelRadius + 0.12f, top, arch.Item1, arch.Item2, def.Paint);
         Box(TrimMesh, -hw + 0.25f, hw - 0.25f, l.BodyBottom + 0.08f, l.WheelRadius * 2f, arch.Item1, arch.Item2, Black);
-        Box(PaintMesh, -hw + 0.1f, hw - 0.1f, top, top + 0.08f, z0, z1 - 0.1f, spec.Paint);
+        Box(PaintMesh, -hw + 0.1f, hw - 0.1f, top, top + 0.08f, z0, z1 - 0.1f, def.Paint);
 
         // Grille, lamps, bumper.
         Box(TrimMesh, -0.55f, 0.55f, l.BodyBottom + 0.25f, top - 0.05f, z1, z1 + 0.03f, Black);
@@ -381,18 +381,18 @@ internal sealed class BusModelBuilder
         var z0 = -l.HalfLength;
         var z1 = z0 + Panel;
         var hw = l.HalfWidth;
-        Box(PaintMesh, -hw, hw, l.BodyBottom, SkirtTop, z0, z1, spec.Accent);
-        Box(PaintMesh, -hw, hw, SkirtTop, l.Height - 0.1f, z0, z1, spec.Paint);
+        Box(PaintMesh, -hw, hw, l.BodyBottom, SkirtTop, z0, z1, def.Accent);
+        Box(PaintMesh, -hw, hw, SkirtTop, l.Height - 0.1f, z0, z1, def.Paint);
         Box(GlassMesh, -hw + 0.3f, hw - 0.3f, l.BeltY + 0.25f, l.WindowTop - 0.1f, z0 - 0.02f, z0 - 0.005f, Color.White);
         Box(TrimMesh, -hw + 0.25f, hw - 0.25f, l.BeltY + 0.2f, l.BeltY + 0.25f, z0 - 0.03f, z0, Black);
-        if (spec.Style == BusStyle.DoubleDecker)
+        if (def.Style == BusStyle.DoubleDecker)
         {
-            Box(PaintMesh, -hw, hw, l.WindowTop, l.UpperBeltY, z0 - 0.005f, z1, spec.Accent);
+            Box(PaintMesh, -hw, hw, l.WindowTop, l.UpperBeltY, z0 - 0.005f, z1, def.Accent);
             Box(GlassMesh, -hw + 0.3f, hw - 0.3f, l.UpperBeltY, l.UpperWindowTop - 0.1f, z0 - 0.02f, z0 - 0.005f, Color.White);
         }
 
         // Engine grille (none on the battery bus), tail lamps, bumper, route number.
-        if (!spec.Electric)
+        if (!def.Electric)
         {
             for (var i = 0; i < 5; i++)
             {
@@ -403,9 +403,9 @@ internal sealed class BusModelBuilder
 
         Box(TrimMesh, -hw + 0.05f, -hw + 0.28f, l.BeltY - 0.45f, l.BeltY + 0.15f, z0 - 0.03f, z0, TailRed);
         Box(TrimMesh, hw - 0.28f, hw - 0.05f, l.BeltY - 0.45f, l.BeltY + 0.15f, z0 - 0.03f, z0, TailRed);
-        Box(TrimMesh, -hw - 0.02f, hw + 0.02f, l.BodyBottom, l.BodyBottom + 0.28f, z0 - 0.12f, z0 + 0.05f, spec.Trim);
+        Box(TrimMesh, -hw - 0.02f, hw + 0.02f, l.BodyBottom, l.BodyBottom + 0.28f, z0 - 0.12f, z0 + 0.05f, def.Trim);
 
-        var number = RouteNumber(spec.Destination);
+        var number = RouteNumber(def.Destination);
         var signTop = l.Height - 0.2f;
         Box(TrimMesh, -0.45f, 0.45f, signTop - 0.3f, signTop, z0 - 0.03f, z0, Black);
         Dots(number, new Vector3(0f, signTop - 0.15f, z0 - 0.035f), 0.8f, 0.22f, front: false);
@@ -470,7 +470,7 @@ internal sealed class BusModelBuilder
             Box(InteriorMesh, -hw, hw, l.FloorY - 0.05f, l.FloorY, z0 + Panel, z1 - 0.02f, FloorGrey);
 
             // Ceiling lining and a lit strip along it.
-            var ceiling = (spec.Style == BusStyle.DoubleDecker ? l.WindowTop + 0.2f : l.Height - 0.12f);
+            var ceiling = (def.Style == BusStyle.DoubleDecker ? l.WindowTop + 0.2f : l.Height - 0.12f);
             Box(InteriorMesh, -hw, hw, ceiling - 0.03f, ceiling, z0 + Panel, z1 - Panel, new Color(0.85f, 0.86f, 0.88f));
             Box(LampMesh, -0.15f, 0.15f, ceiling - 0.05f, ceiling - 0.03f, z0 + 0.5f, z1 - 0.8f, Color.White);
 
@@ -495,7 +495,7 @@ internal sealed class BusModelBuilder
         Box(InteriorMesh, dx - 0.05f, dx + 0.05f, l.FloorY, l.FloorY + 0.42f, dz - 0.05f, dz + 0.05f, MidGrey);
         Box(InteriorMesh, -l.HalfWidth + Panel, dx + 0.45f, l.FloorY, l.FloorY + 1.3f, dz - 0.55f, dz - 0.5f, MidGrey);
 
-        if (spec.Style == BusStyle.DoubleDecker)
+        if (def.Style == BusStyle.DoubleDecker)
         {
             UpperDeck();
         }
@@ -553,7 +553,7 @@ internal sealed class BusModelBuilder
             var x0 = s * l.HalfWidth;
             Box(TrimMesh, x0, x0 + s * 0.42f, y - 0.03f, y + 0.03f, z - 0.03f, z + 0.03f, Black);
             Box(TrimMesh, x0 + s * 0.38f, x0 + s * 0.46f, y - 0.03f, y - 0.2f, z - 0.03f, z + 0.03f, Black);
-            Box(TrimMesh, x0 + s * 0.32f, x0 + s * 0.52f, y - 0.62f, y - 0.2f, z - 0.06f, z + 0.06f, spec.Trim);
+            Box(TrimMesh, x0 + s * 0.32f, x0 + s * 0.52f, y - 0.62f, y - 0.2f, z - 0.06f, z + 0.06f, def.Trim);
             Box(GlassMesh, x0 + s * 0.33f, x0 + s * 0.51f, y - 0.6f, y - 0.22f, z - 0.08f, z - 0.06f, Color.White);
         }
     }
@@ -562,26 +562,26 @@ internal sealed class BusModelBuilder
     {
         var hw = l.HalfWidth;
         var top = l.Height;
-        switch (spec.Style)
+        switch (def.Style)
         {
             case BusStyle.City:
                 // Air conditioning pod and a stripe under the windows.
-                Box(PaintMesh, -0.9f, 0.9f, top, top + 0.28f, -l.HalfLength + 2f, -l.HalfLength + 4f, spec.Roof);
+                Box(PaintMesh, -0.9f, 0.9f, top, top + 0.28f, -l.HalfLength + 2f, -l.HalfLength + 4f, def.Roof);
                 for (var i = 0; i < 6; i++)
                 {
                     var z = -l.HalfLength + 2.2f + i * 0.3f;
                     Box(TrimMesh, -0.8f, 0.8f, top + 0.28f, top + 0.3f, z, z + 0.15f, MidGrey);
                 }
 
-                Stripe(l.BeltY - 0.14f, l.BeltY - 0.06f, spec.Accent);
+                Stripe(l.BeltY - 0.14f, l.BeltY - 0.06f, def.Accent);
                 break;
 
             case BusStyle.School:
                 // Black rub rails, roof warning lamps, the stop arm on the driver's side.
-                Stripe(0.75f, 0.82f, spec.Accent);
-                Stripe(1.12f, 1.19f, spec.Accent);
-                Stripe(l.BeltY - 0.07f, l.BeltY, spec.Accent);
-                Stripe(l.WindowTop + 0.05f, l.WindowTop + 0.12f, spec.Accent);
+                Stripe(0.75f, 0.82f, def.Accent);
+                Stripe(1.12f, 1.19f, def.Accent);
+                Stripe(l.BeltY - 0.07f, l.BeltY, def.Accent);
+                Stripe(l.WindowTop + 0.05f, l.WindowTop + 0.12f, def.Accent);
                 foreach (var s in new[] { -1f, 1f })
                 {
                     CylinderZ(TrimMesh, new Vector3(s * (hw - 0.3f), top - 0.22f, l.CabFrontZ + 0.02f), 0.09f, 0.06f, TailRed);
@@ -601,23 +601,23 @@ internal sealed class BusModelBuilder
 
             case BusStyle.Electric:
                 // Battery packs along the roof, with a teal light bar on the side.
-                Box(PaintMesh, -hw + 0.35f, hw - 0.35f, top, top + 0.32f, -l.HalfLength + 1.5f, l.CabFrontZ - 2.5f, spec.Roof);
+                Box(PaintMesh, -hw + 0.35f, hw - 0.35f, top, top + 0.32f, -l.HalfLength + 1.5f, l.CabFrontZ - 2.5f, def.Roof);
                 for (var z = -l.HalfLength + 1.8f; z < l.CabFrontZ - 2.8f; z += 1.1f)
                 {
                     Box(TrimMesh, -hw + 0.33f, hw - 0.33f, top + 0.1f, top + 0.14f, z, z + 0.08f, DarkGrey);
                 }
 
-                Stripe(l.BeltY - 0.1f, l.BeltY - 0.04f, spec.Accent);
+                Stripe(l.BeltY - 0.1f, l.BeltY - 0.04f, def.Accent);
                 break;
 
             case BusStyle.DoubleDecker:
-                Box(TrimMesh, -hw + 0.2f, hw - 0.2f, top, top + 0.05f, -l.HalfLength + 0.4f, l.CabFrontZ - 0.4f, spec.Roof * 0.85f);
+                Box(TrimMesh, -hw + 0.2f, hw - 0.2f, top, top + 0.05f, -l.HalfLength + 0.4f, l.CabFrontZ - 0.4f, def.Roof * 0.85f);
                 break;
 
             case BusStyle.Articulated:
-                Box(PaintMesh, -0.9f, 0.9f, top, top + 0.28f, l.JointFrontZ + 1f, l.JointFrontZ + 3f, spec.Roof);
-                Box(PaintMesh, -0.9f, 0.9f, top, top + 0.28f, -l.HalfLength + 1.5f, -l.HalfLength + 3.2f, spec.Roof);
-                Stripe(l.BeltY - 0.14f, l.BeltY - 0.06f, spec.Accent);
+                Box(PaintMesh, -0.9f, 0.9f, top, top + 0.28f, l.JointFrontZ + 1f, l.JointFrontZ + 3f, def.Roof);
+                Box(PaintMesh, -0.9f, 0.9f, top, top + 0.28f, -l.HalfLength + 1.5f, -l.HalfLength + 3.2f, def.Roof);
+                Stripe(l.BeltY - 0.14f, l.BeltY - 0.06f, def.Accent);
                 break;
         }
     }
@@ -705,8 +705,8 @@ internal sealed class BusModelBuilder
         var z0 = MathF.Min(0f, width);
         var z1 = MathF.Max(0f, width);
         const float t = 0.05f;
-        Box(frame, -t, 0f, 0f, height, z0, z1, spec.Trim);
-        Box(frame, -t * 1.2f, 0.01f, 0f, height * 0.32f, z0 + 0.04f, z1 - 0.04f, spec.Paint);
+        Box(frame, -t, 0f, 0f, height, z0, z1, def.Trim);
+        Box(frame, -t * 1.2f, 0.01f, 0f, height * 0.32f, z0 + 0.04f, z1 - 0.04f, def.Paint);
         Box(frame, -t * 1.2f, 0.012f, height * 0.32f, height * 0.35f, z0, z1, Black);
         Box(glass, -t * 1.4f, 0.015f, height * 0.35f, height - 0.06f, z0 + 0.05f, z1 - 0.05f, Color.White);
         return (frame.Build("bus-door-frame"), glass.Build("bus-door-glass"));
@@ -716,9 +716,17 @@ internal sealed class BusModelBuilder
     public static Mesh Dashboard(float width)
     {
         var b = new MeshBuilder();
-        Box(b, -width * 0.5f, width * 0.5f, 0f, 0.7f, -0.25f, 0.25f, DarkGrey);
-        b.AddBox(new Vector3(width, 0.06f, 0.55f), MeshBuilder.Trs(new Vector3(0f, 0.74f, 0.02f), MathUtil.Euler(-15f, 0f, 0f)), Black);
+        var body = new Color(0.3f, 0.31f, 0.34f);
+        var top = new Color(0.17f, 0.18f, 0.2f);
+        Box(b, -width * 0.5f, width * 0.5f, 0f, 0.7f, -0.25f, 0.25f, body);
+        b.AddBox(new Vector3(width, 0.06f, 0.55f), MeshBuilder.Trs(new Vector3(0f, 0.74f, 0.02f), MathUtil.Euler(-15f, 0f, 0f)), top);
         Box(b, -0.35f, 0.35f, 0.72f, 0.86f, -0.05f, 0.2f, Black);
+        // A row of switches beside the instruments.
+        for (var i = 0; i < 6; i++)
+        {
+            var x = 0.38f + i * 0.035f;
+            Box(b, x, x + 0.022f, 0.77f, 0.8f, -0.2f, -0.17f, i % 3 == 0 ? new Color(0.8f, 0.2f, 0.1f) : MidGrey);
+        }
         return b.Build("bus-dashboard");
     }
 
@@ -728,9 +736,10 @@ internal sealed class BusModelBuilder
         var b = new MeshBuilder();
         CylinderZ(b, new Vector3(0f, 0f, 0.01f), radius + 0.012f, 0.02f, Black, 20);
         CylinderZ(b, Vector3.Zero, radius, 0.01f, Color.White, 20);
-        for (var i = 0; i <= 8; i++)
+        // Ticks from straight up (zero) clockwise round three quarters of the face, the way the needle turns.
+        for (var i = 0; i <= 9; i++)
         {
-            var rot = MathUtil.Euler(0f, 0f, 120f - i * 30f);
+            var rot = MathUtil.Euler(0f, 0f, -i * 30f);
             var at = Vector3.Transform(new Vector3(0f, radius * 0.82f, -0.008f), rot);
             b.AddBox(new Vector3(0.006f, radius * 0.18f, 0.004f), MeshBuilder.Trs(at, rot), Black);
         }
@@ -756,7 +765,7 @@ internal sealed class BusModelBuilder
         {
             var rot = MathUtil.Euler(0f, 0f, i * 360f / parts);
             var at = Vector3.Transform(new Vector3(0f, radius, 0f), rot);
-            b.AddBox(new Vector3(seg, 0.035f, 0.035f), MeshBuilder.Trs(at, rot), Black);
+            b.AddBox(new Vector3(seg, 0.035f, 0.035f), MeshBuilder.Trs(at, rot), new Color(0.12f, 0.12f, 0.13f));
         }
 
         foreach (var angle in new[] { 90f, -90f, 180f })

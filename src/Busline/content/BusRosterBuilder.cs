@@ -35,33 +35,33 @@ public static class BusRosterBuilder
         }
     }
 
-    private static SceneObject BuildBus(SceneObject roster, int index, BusSpec spec, BusMaterials m)
+    private static SceneObject BuildBus(SceneObject roster, int index, BusDefinition def, BusMaterials m)
     {
         var bus = roster.CreateChild("Bus" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // Inactive before anything is added: the components are created when the level switches the bus on.
         bus.SetActive(false);
-        var layout = new BusLayout(spec);
+        var layout = new BusLayout(def);
         var model = new BusModelBuilder(layout);
 
         var body = bus.AddComponent<RigidBody>();
-        body.Mass = spec.Mass;
+        body.Mass = def.Mass;
         body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         body.Drag = 0f;
         body.AngularDrag = 0f;
 
         var controller = bus.AddComponent(new VehicleController
         {
-            MaxSpeedKmh = spec.TopSpeedKmh,
-            Wheelbase = spec.Wheelbase,
-            MaxSteerAngle = spec.MaxSteerAngle,
+            MaxSpeedKmh = def.TopSpeedKmh,
+            Wheelbase = def.Wheelbase,
+            MaxSteerAngle = def.MaxSteerAngle,
             RearAxleOffset = layout.RearAxleOffset,
-            MaxEngineTorque = spec.EngineTorque,
+            MaxEngineTorque = def.EngineTorque,
             WheelRadius = layout.WheelRadius,
-            BodyLength = spec.Length,
-            BodyHeight = spec.Height,
+            BodyLength = def.Length,
+            BodyHeight = def.Height,
         });
-        if (spec.Electric)
+        if (def.Electric)
         {
             controller.Electric = true;
             controller.GearRatios = new[] { 1f };
@@ -87,7 +87,7 @@ public static class BusRosterBuilder
         // The driver's eye, looking a little down so the dashboard and the wheel are in view.
         driverView.Transform.LocalPosition = new Vector3(layout.DriverX, layout.EyeY, layout.DriverSeatZ - 0.1f);
         driverView.Transform.LocalRotation = MathUtil.Euler(15f, 0f, 0f);
-        Cab(bus, layout, spec, m);
+        Cab(bus, layout, def, m);
         return bus;
     }
 
@@ -152,7 +152,7 @@ public static class BusRosterBuilder
         var aisleX = 0f;
         var seatX = l.HalfWidth - 0.55f;
         var seats = new List<Vector3>();
-        var spec = l.Spec;
+        var def = l.Definition;
 
         // Rows from just behind the front door towards the rear, skipping the other doors and the bellows.
         var blocked = new List<(float, float)>();
@@ -166,8 +166,14 @@ public static class BusRosterBuilder
             blocked.Add((l.JointRearZ - 0.4f, l.JointFrontZ + 0.4f));
         }
 
-        var lowerSeats = spec.Style == BusStyle.DoubleDecker ? 6 : spec.Seats;
-        var rowStart = doorZ - doorWidth * 0.5f - 0.7f;
+        var lowerSeats = def.Style == BusStyle.DoubleDecker ? 6 : def.Seats;
+        var rowStart = MathF.Min(doorZ - doorWidth * 0.5f - 0.7f, l.DriverSeatZ - 0.85f);
+        if (def.Style == BusStyle.DoubleDecker)
+        {
+            // The staircase takes the front of the lower deck on the left.
+            rowStart = MathF.Min(rowStart, model.Stairs.TopZ - 0.5f);
+        }
+
         var rearLimit = -l.HalfLength + 0.7f;
         var pitch = MathF.Min(0.95f, (rowStart - rearLimit) / MathF.Ceiling(lowerSeats / 2f));
         pitch = MathF.Max(pitch, 0.75f);
@@ -187,14 +193,14 @@ public static class BusRosterBuilder
         }
 
         var upper = new List<Vector3>();
-        if (spec.Style == BusStyle.DoubleDecker)
+        if (def.Style == BusStyle.DoubleDecker)
         {
             var stairs = model.Stairs;
             var uz = stairs.TopZ - 0.9f;
-            while (seats.Count + upper.Count < spec.Seats && uz > rearLimit)
+            while (seats.Count + upper.Count < def.Seats && uz > rearLimit)
             {
                 upper.Add(new Vector3(-seatX, l.UpperFloorY, uz));
-                if (seats.Count + upper.Count < spec.Seats)
+                if (seats.Count + upper.Count < def.Seats)
                 {
                     upper.Add(new Vector3(seatX, l.UpperFloorY, uz));
                 }
@@ -422,7 +428,7 @@ public static class BusRosterBuilder
     private static void Wheels(SceneObject bus, BusLayout l, BusMaterials m)
     {
         var holder = bus.CreateChild("wheels");
-        var rim = l.Spec.Style == BusStyle.Retro ? new Color(0.85f, 0.86f, 0.88f) : new Color(0.72f, 0.74f, 0.77f);
+        var rim = l.Definition.Style == BusStyle.Retro ? new Color(0.85f, 0.86f, 0.88f) : new Color(0.72f, 0.74f, 0.77f);
         var single = BusModelBuilder.WheelMesh(l.WheelRadius, 0.3f, rim);
         var twin = BusModelBuilder.WheelMesh(l.WheelRadius, 0.46f, rim);
         string[] axleNames = l.Axles.Length == 3 ? new[] { "F", "M", "R" } : new[] { "F", "R" };
@@ -446,7 +452,7 @@ public static class BusRosterBuilder
 
     // ---- the cab ---------------------------------------------------------------------------------------
 
-    private static void Cab(SceneObject bus, BusLayout l, BusSpec spec, BusMaterials m)
+    private static void Cab(SceneObject bus, BusLayout l, BusDefinition def, BusMaterials m)
     {
         var cab = bus.CreateChild("cab");
         var dashZ = l.CabFrontZ - 0.45f;
@@ -458,18 +464,18 @@ public static class BusRosterBuilder
         // Speed and engine-speed dials face the driver; their needles turn about the dial's own z axis.
         var dial = BusModelBuilder.DialFace(0.075f);
         var needle = BusModelBuilder.NeedleMesh(0.065f);
-        var tilt = MathUtil.Euler(-30f, 0f, 0f);
+        // Leaning back, so the faces look up at the driver's eye.
+        var tilt = MathUtil.Euler(25f, 0f, 0f);
         foreach (var (name, needleName, dx) in new[] { ("speeddial", "speedneedle", -0.1f), ("rpmdial", "rpmneedle", 0.1f) })
         {
             var d = cab.CreateChild(name);
-            d.Transform.LocalPosition = new Vector3(l.DriverX + dx, dashY + 0.8f, dashZ - 0.05f);
+            d.Transform.LocalPosition = new Vector3(l.DriverX + dx, dashY + 0.95f, dashZ - 0.02f);
             d.Transform.LocalRotation = tilt;
             var face = d.AddComponent<MeshRenderer>();
             face.Mesh = dial;
             face.Material = m.Dial;
             face.CastShadows = false;
             var n = d.CreateChild(needleName);
-            n.Transform.LocalEulerAngles = new Vector3(0f, 0f, 120f);
             var nr = n.AddComponent<MeshRenderer>();
             nr.Mesh = needle;
             nr.Material = m.Needle;
@@ -491,12 +497,12 @@ public static class BusRosterBuilder
         // The driver, in the seat.
         var driver = cab.CreateChild("driver");
         driver.Transform.LocalPosition = new Vector3(l.DriverX, l.FloorY + 0.55f, l.DriverSeatZ);
-        var shirt = spec.Style == BusStyle.School ? new Color(0.75f, 0.3f, 0.2f) : new Color(0.3f, 0.45f, 0.7f);
+        var shirt = def.Style == BusStyle.School ? new Color(0.75f, 0.3f, 0.2f) : new Color(0.3f, 0.45f, 0.7f);
         Renderer(driver, "mesh", BusModelBuilder.DriverMesh(shirt), m.Figure);
 
         // Wipers at the foot of the windscreen, resting flat, sweeping up while "wiperactive" is on.
         var wiperMesh = BusModelBuilder.WiperMesh(MathF.Min(1.05f, l.HalfWidth - 0.3f));
-        var wiperY = spec.Style == BusStyle.School ? l.BeltY - 0.15f : l.BeltY - 0.25f;
+        var wiperY = def.Style == BusStyle.School ? l.BeltY - 0.15f : l.BeltY - 0.25f;
         var wipers = new List<SceneObject>();
         foreach (var (name, x) in new[] { ("wiperL", -l.HalfWidth + 0.3f), ("wiperR", 0.15f) })
         {

@@ -288,9 +288,9 @@ public sealed class VehicleController : Component
         if (input is not null)
         {
             steer = float.IsFinite(input.steerInput) ? Math.Clamp(input.steerInput, -1f, 1f) : 0f;
-            throttle = Math.Clamp(input.throttleInput, 0f, 1f);
-            reverse = Math.Clamp(input.reverseInput, 0f, 1f);
-            handbrake = Math.Clamp(input.handbrakeInput, 0f, 1f);
+            throttle = Pedal(input.throttleInput);
+            reverse = Pedal(input.reverseInput);
+            handbrake = Pedal(input.handbrakeInput);
             held = input.Paused;
         }
 
@@ -311,7 +311,7 @@ public sealed class VehicleController : Component
 
         if (held)
         {
-            HoldStill(rb, true, dt, touchBody: true);
+            HoldStill(rb, handbrake > 0f, dt, touchBody: true);
             return;
         }
 
@@ -327,7 +327,7 @@ public sealed class VehicleController : Component
         // what the tyres can hold sideways.
         var fwdOld = Flat(Vector3.Transform(Vector3.UnitZ, rot));
         var vf0 = Vector3.Dot(v, fwdOld);
-        var yawRate = vf0 / Wheelbase * MathF.Tan(steerAngle * MathUtil.Deg2Rad);
+        var yawRate = vf0 / MathF.Max(Wheelbase, 0.5f) * MathF.Tan(steerAngle * MathUtil.Deg2Rad);
         var maxYaw = Grip * Gravity / MathF.Max(MathF.Abs(vf0), 0.5f) * 1.15f;
         yawRate = Math.Clamp(yawRate, -maxYaw, maxYaw);
         // The physics step turns the body by this yaw rate; work out the speeds in the heading it will have.
@@ -472,6 +472,8 @@ public sealed class VehicleController : Component
         BrakeLightsOn = brakesOn;
         braking = brakesOn;
     }
+
+    private static float Pedal(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 
     private static Vector3 Flat(Vector3 v)
     {

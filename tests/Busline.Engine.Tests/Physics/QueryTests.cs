@@ -101,6 +101,43 @@ public class QueryTests
         Assert.Equal(7.5f, hit.Distance, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(1, 1.0f)]
+    [InlineData(40, 1.0f)]
+    [InlineData(1, 1.8f)]
+    public void BodiesShovedFarWithinAStepEndUpInFrontAndAreFoundThere(int crates, float stepLength)
+    {
+        // A fast kinematic plough hits resting crates (x 6.7..7.7) on its second step, so deep that they
+        // are pushed out of the box their own motion swept and across the grid line at x = 8. At 1.8 m per
+        // step the overlap is deeper than half the pair is thick: the shortest way out would be backwards.
+        var s = new PhysicsScene();
+        var plough = s.Box("plough", new Vector3(6.1f - stepLength, 1f, crates), new Vector3(1f, 2f, 2f * crates + 2f));
+        var mover = PhysicsScene.Body(plough, kinematic: true);
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < crates; i++)
+        {
+            boxes.Add(s.Box("crate" + i, new Vector3(7.2f, 1f, 2f * i + 1f), Vector3.One).GetComponent<BoxCollider>()!);
+            PhysicsScene.Body(boxes[^1].SceneObject);
+        }
+
+        var found = new List<Collider>();
+        for (var step = 1; step <= 4; step++)
+        {
+            var front = 6.6f + stepLength * (step - 1);
+            mover.MovePosition(new Vector3(front - 0.5f, 1f, crates));
+            s.Steps(1);
+            foreach (var box in boxes)
+            {
+                var p = box.Transform.Position;
+                Assert.True(p.X - 0.5f >= front - 0.02f, $"step {step}: {box.Name} at {p.X} is not in front of the plough at {front}");
+
+                // Probe the crate's leading part, which is in a cell the crate did not cover before.
+                s.World.OverlapSphere(p + new Vector3(0.45f, 0f, 0f), 0.01f, found);
+                Assert.Contains(box, found);
+            }
+        }
+    }
+
     [Fact]
     public void RaycastAllListsEveryHitNearestFirst()
     {

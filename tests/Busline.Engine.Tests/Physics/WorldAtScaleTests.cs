@@ -173,6 +173,14 @@ public class WorldAtScaleTests
 
         Assert.True(collisions > 100, $"only {collisions} collisions: the scene is not exercising contacts");
 
+        // Queries find every body where the last step left it, pushes included.
+        var found = new List<Collider>();
+        foreach (var sphere in spheres)
+        {
+            a.Scene.World.OverlapSphere(sphere.Transform.Position, 0.01f, found);
+            Assert.Contains(sphere, found);
+        }
+
         // Each zone's begin/end bookkeeping matches a brute-force overlap test of the final poses.
         var entered = 0;
         foreach (var zone in a.Zones)

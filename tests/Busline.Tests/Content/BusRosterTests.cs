@@ -87,31 +87,31 @@ public class BusRosterTests
     [Fact]
     public void TheBusesDifferInLooksSizeSeatsSpeedAndPriceAndTheFirstIsFree()
     {
-        var specs = BusSpecs.All;
-        Assert.Equal(0, specs[0].Price);
+        var buses = BusSpecs.All;
+        Assert.Equal(0, buses[0].Price);
         var seats = new HashSet<int>();
         var styles = new HashSet<BusStyle>();
         var paints = new HashSet<Color>();
-        for (var i = 0; i < specs.Count; i++)
+        for (var i = 0; i < buses.Count; i++)
         {
-            Assert.InRange(specs[i].Length, 10f, 18f);
-            Assert.InRange(specs[i].Seats, 4, 12);
-            Assert.InRange(specs[i].TopSpeedKmh, 55f, 100f);
+            Assert.InRange(buses[i].Length, 10f, 18f);
+            Assert.InRange(buses[i].Seats, 4, 12);
+            Assert.InRange(buses[i].TopSpeedKmh, 55f, 100f);
             if (i > 0)
             {
-                Assert.True(specs[i].Price > specs[i - 1].Price, "dearer along the garage");
+                Assert.True(buses[i].Price > buses[i - 1].Price, "dearer along the garage");
             }
 
-            seats.Add(specs[i].Seats);
-            styles.Add(specs[i].Style);
-            paints.Add(specs[i].Paint);
+            seats.Add(buses[i].Seats);
+            styles.Add(buses[i].Style);
+            paints.Add(buses[i].Paint);
         }
 
         Assert.Equal(6, seats.Count);
         Assert.Equal(6, styles.Count);
         Assert.True(paints.Count >= 5);
-        Assert.Contains(specs, s => s.Length >= 17f);
-        Assert.Contains(specs, s => s.Height > 4f);
+        Assert.Contains(buses, s => s.Length >= 17f);
+        Assert.Contains(buses, s => s.Height > 4f);
     }
 
     [Fact]
@@ -121,10 +121,10 @@ public class BusRosterTests
         for (var i = 0; i < 6; i++)
         {
             var bus = roster.GetChild(i);
-            var spec = BusSpecs.All[i];
-            var half = new Vector3(spec.Width * 0.5f, spec.Height, spec.Length * 0.5f);
+            var def = BusSpecs.All[i];
+            var half = new Vector3(def.Width * 0.5f, def.Height, def.Length * 0.5f);
             var seats = bus.FindChild("seats")!;
-            Assert.Equal(spec.Seats, seats.Transform.ChildCount);
+            Assert.Equal(def.Seats, seats.Transform.ChildCount);
             Assert.True(seats.Transform.ChildCount >= 4);
             var frontDoor = bus.Find("doors/frontdoor")!.Transform.LocalPosition;
             var seatSpots = new HashSet<Vector3>();

@@ -3,7 +3,7 @@ using Busline.Engine;
 namespace Busline;
 
 /// <summary>What one bus of the garage is: its looks, size, seats, driving figures and price.</summary>
-public sealed record BusSpec
+public sealed record BusDefinition
 {
     /// <summary>Name shown in the garage.</summary>
     public required string Name { get; init; }
