@@ -25,6 +25,12 @@ public sealed class Transform
     /// <summary>The parent transform, or null for a root.</summary>
     public Transform? Parent { get; private set; }
 
+    /// <summary>
+    /// Grows whenever the world pose may have changed (this transform or an ancestor moved, or it was
+    /// re-parented), so systems that cache poses of mostly static objects can skip the unchanged ones.
+    /// </summary>
+    internal int Version { get; private set; }
+
     /// <summary>Number of children.</summary>
     public int ChildCount => children.Count;
 
@@ -355,6 +361,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        Version++;
         if (worldDirty)
         {
             // Invariant: a dirty transform has only dirty descendants, so there is nothing more to do.

@@ -713,6 +713,8 @@ public sealed class NavMesh
         return ++generation;
     }
 
+    // A four-way heap: half the levels of a binary one, and a pop's unpredictable branches cost more
+    // than the extra comparisons.
     private int PopMin()
     {
         var heap = this.heap;
@@ -724,25 +726,30 @@ public sealed class NavMesh
             var i = 0;
             while (true)
             {
-                var child = 2 * i + 1;
+                var child = 4 * i + 1;
                 if (child >= count)
                 {
                     break;
                 }
 
-                if (child + 1 < count && heap[child + 1].Key < heap[child].Key)
+                var best = child;
+                var bestKey = heap[child].Key;
+                var end = Math.Min(child + 4, count);
+                for (var k = child + 1; k < end; k++)
                 {
-                    child++;
+                    var key = heap[k].Key;
+                    best = key < bestKey ? k : best;
+                    bestKey = key < bestKey ? key : bestKey;
                 }
 
-                if (heap[child].Key >= last.Key)
+                if (bestKey >= last.Key)
                 {
                     break;
                 }
 
-                heap[i] = heap[child];
+                heap[i] = heap[best];
                 nodes[heap[i].Cell].HeapIndex = i;
-                i = child;
+                i = best;
             }
 
             heap[i] = last;
@@ -757,7 +764,7 @@ public sealed class NavMesh
         var heap = this.heap;
         while (i > 0)
         {
-            var parent = (i - 1) >> 1;
+            var parent = (i - 1) >> 2;
             if (heap[parent].Key <= key)
             {
                 break;

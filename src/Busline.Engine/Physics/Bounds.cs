@@ -23,6 +23,7 @@ public struct Bounds : IEquatable<Bounds>
         return new Bounds((lo + hi) * 0.5f, hi - lo);
     }
 
+    /// <summary>Centre of the box.</summary>
     public Vector3 Center
     {
         readonly get => center;
@@ -43,8 +44,10 @@ public struct Bounds : IEquatable<Bounds>
         set => extents = Vector3.Abs(value);
     }
 
+    /// <summary>The corner with the smallest coordinates.</summary>
     public readonly Vector3 Min => center - extents;
 
+    /// <summary>The corner with the largest coordinates.</summary>
     public readonly Vector3 Max => center + extents;
 
     /// <summary>Whether a point is inside or on the surface.</summary>
@@ -74,6 +77,7 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
+    /// <summary>Sets the box from its two corners.</summary>
     public void SetMinMax(Vector3 min, Vector3 max)
     {
         center = (min + max) * 0.5f;

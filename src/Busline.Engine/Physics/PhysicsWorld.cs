@@ -1,4 +1,3 @@
-#pragma warning disable RS0030
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -204,20 +203,15 @@ public sealed class PhysicsWorld
 
         step++;
         collisionsUsed = 0;
-        long t1, t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prepare();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[0] += t1 - t0; t0 = t1;
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].Integrate(dt, Gravity, grouped);
         }
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[1] += t1 - t0; t0 = t1;
+
         PlaceBodies(stepping: true);
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[2] += t1 - t0; t0 = t1;
         FindCandidates();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[3] += t1 - t0; t0 = t1;
         StopAtFirstContact();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[4] += t1 - t0; t0 = t1;
         for (var it = 0; it < SolverIterations; it++)
         {
             var moved = false;
@@ -232,13 +226,9 @@ public sealed class PhysicsWorld
             }
         }
 
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[5] += t1 - t0; t0 = t1;
         WriteBack();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[6] += t1 - t0; t0 = t1;
         DetectTriggers();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[7] += t1 - t0; t0 = t1;
         EndStaleContacts();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[8] += t1 - t0; t0 = t1;
         queriesDirty = false;
         for (var i = 0; i < stepEvents.Count; i++)
         {
@@ -247,10 +237,7 @@ public sealed class PhysicsWorld
 
         stepEvents.Clear();
         Drain();
-        t1 = System.Diagnostics.Stopwatch.GetTimestamp(); Prof[9] += t1 - t0; t0 = t1;
     }
-
-    public readonly long[] Prof = new long[24];
 
     /// <summary>
     /// Re-reads every collider and body pose from the transforms, so queries see objects that were moved
@@ -396,9 +383,7 @@ public sealed class PhysicsWorld
     /// </summary>
     private void FillBodyGrid(bool swept)
     {
-        var q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bodyGrid.Clear();
-        Prof[13] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         bodyGridStale = false;
         var margin = new Vector3(SweepMargin);
         for (var i = 0; i < bodies.Count; i++)
@@ -423,9 +408,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        var q = System.Diagnostics.Stopwatch.GetTimestamp();
         bodyGrid.Build();
-        Prof[12] += System.Diagnostics.Stopwatch.GetTimestamp() - q;
     }
 
     private void RestOnGround(RigidBody b)

@@ -247,7 +247,7 @@ public class WorldAtScaleTests
     }
 
     [Fact]
-    public void SameSceneSameSteps_SamePoses()
+    public void SameSceneAndStepsGiveTheSamePoses()
     {
         var first = Run(seed: 3);
         Assert.Equal(first, Run(seed: 3));

@@ -187,6 +187,68 @@ public sealed class RenderTests(RenderWindow window)
     }
 
     [RenderFact]
+    public void Mesh_past_the_16_bit_index_limit_draws_whole_and_redraws_after_a_change()
+    {
+        // 17,000 quads = 68,000 vertices, more than one 16-bit index range: the last rows (bottom of the
+        // wall) can only show if the mesh is split correctly.
+        const int columns = 170;
+        const int rows = 100;
+        var (white, green, wall) = window.Run((host, engine) =>
+        {
+            var builder = new MeshBuilder();
+            for (var r = 0; r < rows; r++)
+            {
+                for (var c = 0; c < columns; c++)
+                {
+                    var at = new Vector3(-0.8f + ((c + 0.5f) * 0.0094f), 0.4f - ((r + 0.5f) * 0.008f), 0f);
+                    // A little larger than the grid step, so no hairline cracks open between neighbours.
+                    builder.AddQuad(new Vector2(0.012f, 0.01f), MeshBuilder.Trs(at));
+                }
+            }
+
+            var mesh = builder.Build("Wall");
+            Assert.True(mesh.VertexCount > 65_535);
+            var camera = engine.Scenes.Find(RenderFixture.MainCameraPath)!;
+            var obj = camera.CreateChild("Test Wall");
+            obj.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+            obj.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material("Wall", Color.White) { Unlit = true, VertexColors = true } });
+            var hud = engine.Scenes.Find("HUD")!;
+            hud.SetActive(false);
+            try
+            {
+                var before = Frames(host);
+                var colors = new Color[mesh.VertexCount];
+                Array.Fill(colors, new Color(0f, 1f, 0f));
+                mesh.Colors = colors;
+                var after = Frames(host);
+                var cam = camera.GetComponent<Camera>()!;
+                var size = new Vector2(engine.App.ScreenWidth, engine.App.ScreenHeight);
+                var topLeft = cam.WorldToScreen(obj.Transform.TransformPoint(new Vector3(-0.8f, 0.4f, 0f)), size);
+                var bottomRight = cam.WorldToScreen(obj.Transform.TransformPoint(new Vector3(0.8f, -0.4f, 0f)), size);
+                return (before, after, new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y));
+            }
+            finally
+            {
+                hud.SetActive(true);
+                obj.Destroy();
+                host.RunOneFrame(1.0 / 60.0);
+            }
+        });
+
+        // Sample strips inside the wall: the top rows come from the first index range, the bottom row
+        // from the second.
+        var x = (int)(wall.X + (wall.Width * 0.1f));
+        var w = (int)(wall.Width * 0.8f);
+        var top = (int)(wall.Y + (wall.Height * 0.1f));
+        var bottom = (int)(wall.Bottom - (wall.Height * 0.04f)) - 2;
+        foreach (var y in new[] { top, bottom })
+        {
+            Assert.Equal(w * 3, white.CountNear(x, y, w, 3, 255, 255, 255, 8));
+            Assert.Equal(w * 3, green.CountNear(x, y, w, 3, 0, 255, 0, 8));
+        }
+    }
+
+    [RenderFact]
     public void Screenshot_is_a_png_in_a_folder_created_for_it()
     {
         var folder = Path.Combine(Path.GetTempPath(), "busline-render-" + Guid.NewGuid().ToString("N"));
