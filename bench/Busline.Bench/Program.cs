@@ -3,7 +3,7 @@ using BenchmarkDotNet.Running;
 namespace Busline.Bench;
 
 /// <summary>
-/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates,
+/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "shots" the README pictures,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
 public static class Program
@@ -15,6 +15,9 @@ public static class Program
         {
             case "sim":
                 SimulationBenchmark.Run(rest);
+                break;
+            case "shots":
+                DocShots.Run(rest);
                 break;
             case "render":
                 RenderBenchmark.Run(rest);

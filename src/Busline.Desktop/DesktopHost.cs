@@ -37,7 +37,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Opens the window (title "Busline", resizable, vsync, 4x MSAA where offered), the sound
     /// device (silent with one log line if there is none) and the fonts.</summary>
-    /// <exception cref="InvalidOperationException">Another host is open in this process.</exception>
+    /// <exception cref="InvalidOperationException">Another host is open in this process, or the window
+    /// could not be opened.</exception>
     public DesktopHost(GameEngine engine, DesktopHostOptions options)
     {
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -48,45 +49,68 @@ public sealed unsafe class DesktopHost : IDisposable
             throw new InvalidOperationException("Only one desktop window can be open at a time.");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        var software = DisplayProbe.IsSoftwareRendering();
-        if (options.Antialiasing ?? !software)
+        SoundDevice? openedSound = null;
+        try
         {
-            flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            var software = DisplayProbe.IsSoftwareRendering();
+            if (options.Antialiasing ?? !software)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            if (options.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Busline");
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened (no display, or no OpenGL 3.3).");
+            }
+
+            launchDirectory = Environment.CurrentDirectory;
+
+            // Escape is the game's back key, not a way to close the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            if (options.Fullscreen)
+            {
+                ToggleFullscreen();
+            }
+
+            if (software && options.Antialiasing is null)
+            {
+                // 4x MSAA quarters the frame rate of software GL; a playable frame rate matters more.
+                engine.Log.Log("Display: no GPU found, software rendering without antialiasing");
+            }
+
+            input = new InputBridge(engine.Input);
+            sound = new SoundDevice(engine.Audio, engine.Log);
+            openedSound = sound;
+            fonts = new FontSet(engine.Log);
+            renderer = new SceneRenderer(engine);
+            ui = new UiPainter(engine, fonts);
+            engine.App.UrlOpener = SystemUrlOpener.Open;
+            UpdateScreenSize();
         }
-        if (options.VSync)
+        catch
         {
-            flags |= ConfigFlags.VSyncHint;
+            // A half-built host must not keep the one window of the process.
+            openedSound?.Dispose();
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
+            Interlocked.Decrement(ref openHosts);
+            throw;
         }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Busline");
-        launchDirectory = Environment.CurrentDirectory;
-
-        // Escape is the game's back key, not a way to close the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
-        windowedWidth = Raylib.GetScreenWidth();
-        windowedHeight = Raylib.GetScreenHeight();
-        if (options.Fullscreen)
-        {
-            ToggleFullscreen();
-        }
-
-        if (software && options.Antialiasing is null)
-        {
-            // 4x MSAA quarters the frame rate of software GL; a playable frame rate matters more.
-            engine.Log.Log("Display: no GPU found, software rendering without antialiasing");
-        }
-
-        input = new InputBridge(engine.Input);
-        sound = new SoundDevice(engine.Audio, engine.Log);
-        fonts = new FontSet(engine.Log);
-        renderer = new SceneRenderer(engine);
-        ui = new UiPainter(engine, fonts);
-        engine.App.UrlOpener = SystemUrlOpener.Open;
-        UpdateScreenSize();
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -100,6 +124,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Whether the sound device opened.</summary>
     public bool HasSound => sound.Available;
+
+    /// <summary>Device sounds playing now, one per engine voice.</summary>
+    internal int DeviceVoices => sound.LiveCount;
 
     /// <summary>Whether both typefaces loaded (false when the built-in font stands in).</summary>
     public bool HasTrueTypeFonts => !fonts.UsingFallback;

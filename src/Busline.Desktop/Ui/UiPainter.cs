@@ -49,33 +49,36 @@ internal sealed class UiPainter
 
     private void DrawObject(SceneObject obj, in RectF rect, Vector2 scale, bool isRoot)
     {
-        var element = isRoot ? null : obj.GetComponent<UiElement>();
+        var element = obj.GetComponent<UiElement>();
         var ownRect = rect;
         var ownScale = scale;
         var rotated = false;
-        if (element is not null)
+
+        // The canvas object's own rectangle is the screen (a full-screen backdrop may sit on it).
+        if (element is not null && !isRoot)
         {
             ownRect = element.Layout(rect, scale, out ownScale);
-            if (element.IsActiveAndEnabled)
-            {
-                var rotation = element.Rotation;
-                if (rotation != 0f && float.IsFinite(rotation))
-                {
-                    // Rotation turns the element and everything below it about its pivot.
-                    var pivot = new Vector2(
-                        ownRect.X + (element.Pivot.X * ownRect.Width),
-                        ownRect.Y + (element.Pivot.Y * ownRect.Height));
-                    // Rlgl transforms batch vertices as they are added, so no flush is needed around this.
-                    Rlgl.PushMatrix();
-                    Rlgl.Translatef(pivot.X, pivot.Y, 0f);
-                    Rlgl.Rotatef(rotation, 0f, 0f, 1f);
-                    Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
-                    rotated = true;
-                }
+        }
 
-                DrawWidgets(obj, ownRect, ownScale);
-                ElementsDrawn++;
+        if (element is { IsActiveAndEnabled: true })
+        {
+            var rotation = isRoot ? 0f : element.Rotation;
+            if (rotation != 0f && float.IsFinite(rotation))
+            {
+                // Rotation turns the element and everything below it about its pivot. Rlgl transforms
+                // batch vertices as they are added, so no flush is needed around this.
+                var pivot = new Vector2(
+                    ownRect.X + (element.Pivot.X * ownRect.Width),
+                    ownRect.Y + (element.Pivot.Y * ownRect.Height));
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+                Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+                rotated = true;
             }
+
+            DrawWidgets(obj, ownRect, ownScale);
+            ElementsDrawn++;
         }
 
         var t = obj.Transform;

@@ -442,7 +442,8 @@ public sealed class ScriptRunner
             throw Fail("object has no text label");
         }
 
-        var shown = label.Text;
+        // A script line cannot hold a line break, so breaks in a wrapped label compare as spaces.
+        var shown = label.Text.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ');
         if (!string.Equals(shown, text, StringComparison.Ordinal))
         {
             throw Fail($"text is \"{shown}\"");

@@ -16,7 +16,7 @@ public sealed class ObjectiveTextSource : Component
             return;
         }
 
-        var objective = LevelRoutes.Objective(LevelManager.LevelNumber);
+        var objective = Wrap(LevelRoutes.Objective(LevelManager.LevelNumber), 38);
         var typing = GetComponent<TextTyping>();
         if (typing is null)
         {
@@ -28,5 +28,31 @@ public sealed class ObjectiveTextSource : Component
         label.Text = string.Empty;
         typing.text = label;
         typing.StartTyping(objective);
+    }
+
+    /// <summary>Breaks a text into lines of at most about <paramref name="width"/> characters at spaces.</summary>
+    public static string Wrap(string text, int width)
+    {
+        var words = text.Split(' ');
+        var sb = new System.Text.StringBuilder(text.Length + 4);
+        var line = 0;
+        foreach (var word in words)
+        {
+            if (line > 0 && line + 1 + word.Length > width)
+            {
+                sb.Append('\n');
+                line = 0;
+            }
+            else if (line > 0)
+            {
+                sb.Append(' ');
+                line++;
+            }
+
+            sb.Append(word);
+            line += word.Length;
+        }
+
+        return sb.ToString();
     }
 }

@@ -189,10 +189,12 @@ public sealed class RenderTests(RenderWindow window)
     [RenderFact]
     public void Mesh_past_the_16_bit_index_limit_draws_whole_and_redraws_after_a_change()
     {
-        // 17,000 quads = 68,000 vertices, more than one 16-bit index range: the last rows (bottom of the
-        // wall) can only show if the mesh is split correctly.
-        const int columns = 170;
-        const int rows = 100;
+        // 18,000 quads = 72,000 vertices, more than one 16-bit index range: the last eleven rows (the
+        // bottom of the wall) can only show if the mesh is split correctly.
+        const int columns = 150;
+        const int rows = 120;
+        const float stepX = 1.6f / columns;
+        const float stepY = 0.8f / rows;
         var (white, green, wall) = window.Run((host, engine) =>
         {
             var builder = new MeshBuilder();
@@ -200,9 +202,10 @@ public sealed class RenderTests(RenderWindow window)
             {
                 for (var c = 0; c < columns; c++)
                 {
-                    var at = new Vector3(-0.8f + ((c + 0.5f) * 0.0094f), 0.4f - ((r + 0.5f) * 0.008f), 0f);
+                    var at = new Vector3(-0.8f + ((c + 0.5f) * stepX), 0.4f - ((r + 0.5f) * stepY), 0f);
+
                     // A little larger than the grid step, so no hairline cracks open between neighbours.
-                    builder.AddQuad(new Vector2(0.012f, 0.01f), MeshBuilder.Trs(at));
+                    builder.AddQuad(new Vector2(stepX * 1.2f, stepY * 1.2f), MeshBuilder.Trs(at));
                 }
             }
 
@@ -245,6 +248,52 @@ public sealed class RenderTests(RenderWindow window)
         {
             Assert.Equal(w * 3, white.CountNear(x, y, w, 3, 255, 255, 255, 8));
             Assert.Equal(w * 3, green.CountNear(x, y, w, 3, 0, 255, 0, 8));
+        }
+    }
+
+    [RenderFact]
+    public void Sound_device_follows_the_engine_voices_as_they_start_and_stop()
+    {
+        var counts = window.Run<int[]?>((host, engine) =>
+        {
+            if (!host.HasSound)
+            {
+                // No sound device on this machine (CI has ALSA's null device): nothing to mirror to.
+                return null;
+            }
+
+            var samples = new float[AudioClip.DefaultSampleRate / 2];
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] = 0.2f * MathF.Sin(i * 0.05f);
+            }
+
+            var clip = new AudioClip("test tone", samples);
+            var obj = engine.Scenes.Active.CreateObject("Test Speaker");
+            var source = obj.AddComponent(new AudioSource { Clip = clip, Loop = true });
+            try
+            {
+                host.RunOneFrame(1.0 / 60.0);
+                source.Play();
+                source.PlayOneShot(clip);
+                source.PlayOneShot(clip);
+                host.RunOneFrame(1.0 / 60.0);
+                var started = new[] { engine.Audio.Voices.Count, host.DeviceVoices };
+                source.Stop();
+                host.RunOneFrame(1.0 / 60.0);
+                return [.. started, engine.Audio.Voices.Count, host.DeviceVoices];
+            }
+            finally
+            {
+                obj.Destroy();
+                host.RunOneFrame(1.0 / 60.0);
+            }
+        });
+
+        // A looping main voice and two layered one-shots, then none once the source stops.
+        if (counts is not null)
+        {
+            Assert.Equal([3, 3, 0, 0], counts);
         }
     }
 

@@ -1,0 +1,60 @@
+using Busline.Desktop;
+using Busline.Engine;
+
+namespace Busline.Bench;
+
+/// <summary>
+/// Takes the README's pictures of the level scene in a real window: the start point, the chase and hood
+/// views and the door camera at a stop. Usage: <c>shots OUTPUT_FOLDER</c>.
+/// </summary>
+public static class DocShots
+{
+    public static void Run(string[] args)
+    {
+        var folder = args.Length > 0 ? args[0] : "docs";
+        Directory.CreateDirectory(folder);
+        var dataDir = Path.Combine(Path.GetTempPath(), "busline-shots-" + Guid.NewGuid().ToString("N"));
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
+        BuslineGame.Setup(engine);
+        engine.Prefs.SetInt("levelno", 3);
+        engine.Prefs.SetInt("vehicle", 4);
+        engine.Prefs.SetInt("transmission", 1);
+        using var window = new DesktopHost(engine, new DesktopHostOptions { DataDirectory = dataDir });
+        const double frame = 1.0 / 60.0;
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                window.RunOneFrame(frame);
+            }
+        }
+
+        engine.Scenes.Load(BuslineGame.LevelScene);
+        Frames(120);
+        window.SaveScreenshot(Path.Combine(folder, "level-start.png"));
+
+        engine.Ui.Click("objectiveok");
+        Frames(2);
+        engine.Ui.Click("ButtonControl");
+        Frames(2);
+        engine.Ui.Press("RaceButtonPressed");
+        Frames(200);
+        engine.Ui.Release("RaceButtonPressed");
+        Frames(30);
+        window.SaveScreenshot(Path.Combine(folder, "chase-view.png"));
+
+        engine.Ui.Click("ChangeView");
+        Frames(60);
+        window.SaveScreenshot(Path.Combine(folder, "hood-view.png"));
+        engine.Ui.Click("ChangeView");
+
+        // The door camera is what the stop service switches to once the bus stands in a bay.
+        var cameras = engine.FindFirst<CameraController>();
+        cameras?.SetDoorCam();
+        Frames(30);
+        window.SaveScreenshot(Path.Combine(folder, "door-camera.png"));
+        cameras?.ResetCamPosition();
+        Console.WriteLine($"pictures written to {Path.GetFullPath(folder)}");
+    }
+}
