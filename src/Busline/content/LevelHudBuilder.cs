@@ -51,6 +51,9 @@ public static class LevelHudBuilder
         var needle = UiFactory.Image(speedo.SceneObject, "Needle", Center, Vector2.Zero, new Vector2(6f, 62f), HudStyle.Stop);
         needle.Element!.SetRect(Center, Center, Vector2.Zero, new Vector2(6f, 62f), new Vector2(0.5f, 1f));
         needle.CornerRadius = 3f;
+
+        // 0 km/h rests at the lower left; the speed turns the needle clockwise from there.
+        needle.Element.Rotation = -130f;
         var speedText = UiFactory.Text(speedo.SceneObject, "Speed", "0", Center, new Vector2(0f, 34f), new Vector2(120f, 40f), 34f);
         speedText.Bold = true;
         UiFactory.Text(speedo.SceneObject, "Unit", "km/h", Center, new Vector2(0f, 62f), new Vector2(80f, 20f), 14f).Color = HudStyle.Muted;
