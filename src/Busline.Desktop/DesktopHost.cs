@@ -302,8 +302,8 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Raylib.BeginDrawing();
         inDraw = true;
-        renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        ui.Draw();
+        if (Environment.GetEnvironmentVariable("X3") != "0") renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (Environment.GetEnvironmentVariable("XU") != "0") ui.Draw();
     }
 
     private void EndFrame()

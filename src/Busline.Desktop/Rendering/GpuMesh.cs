@@ -28,9 +28,6 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public long Version { get; }
 
-    /// <summary>Frame in which this mesh was last drawn, for evicting meshes no scene uses any more.</summary>
-    public long LastUsed { get; set; }
-
     public int TriangleCount { get; private set; }
 
     public void Draw()

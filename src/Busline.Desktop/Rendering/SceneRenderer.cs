@@ -30,7 +30,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int EvictAfterFrames = 600;
     private const float FlatCasterHeight = 0.05f;
 
     private readonly GameEngine engine;
@@ -41,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int roundedRadius;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> evict = new();
+    private readonly HashSet<Mesh> inUse = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> staleTargets = new();
     private readonly LineBatch lines = new();
@@ -135,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if ((frame % 120) == 0)
         {
-            EvictUnused(cameras);
+            EvictUnused();
         }
     }
 
@@ -457,21 +457,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshes[mesh] = gpu;
         }
 
-        gpu.LastUsed = frame;
         return gpu;
     }
 
-    private void EvictUnused(IReadOnlyList<Camera> cameras)
+    private void EvictUnused()
     {
-        // Meshes of unloaded scenes: free their buffers once nothing has drawn them for a while.
+        // Meshes of unloaded scenes: free their buffers once no renderer holds them. A mesh that is only
+        // out of view stays uploaded, so turning the camera never re-uploads a city block.
+        inUse.Clear();
+        var renderers = engine.Rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Mesh is { } m)
+            {
+                inUse.Add(m);
+            }
+        }
+
         evict.Clear();
         foreach (var pair in meshes)
         {
-            if (frame - pair.Value.LastUsed > EvictAfterFrames)
+            if (!inUse.Contains(pair.Key))
             {
                 evict.Add(pair.Key);
             }
         }
+
+        inUse.Clear();
 
         foreach (var mesh in evict)
         {

@@ -118,7 +118,7 @@ internal sealed class UiPainter
                     DrawToggle(toggle, rect, scale);
                     break;
                 case UiText { Enabled: true } text:
-                    DrawText(text, rect, scale);
+                    if (Environment.GetEnvironmentVariable("XT") != "0") DrawText(text, rect, scale);
                     break;
             }
         }
@@ -152,7 +152,7 @@ internal sealed class UiPainter
             ? FillClip(rect, fill, image.FillOrigin, amount)
             : rect;
 
-        if (image.Icon is { } icon && icons.Draw(icon, shown, color))
+        if (image.Icon is { } icon && (Environment.GetEnvironmentVariable("XI") == "0" || icons.Draw(icon, shown, color)))
         {
             return;
         }

@@ -173,26 +173,12 @@ internal sealed class Lifecycle
 
     // ---- activation -----------------------------------------------------------------------------------
 
-    public void OnActiveSelfChanged(SceneObject obj)
-    {
-        var parentActive = obj.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
-        var nowActive = parentActive && obj.ActiveSelf;
-        if (nowActive == obj.ActiveInHierarchy)
-        {
-            return;
-        }
+    public void OnActiveSelfChanged(SceneObject obj) => Reconcile(obj);
 
-        if (nowActive)
-        {
-            Activate(obj);
-        }
-        else
-        {
-            Deactivate(obj);
-        }
-    }
+    public void OnParentChanged(SceneObject obj) => Reconcile(obj);
 
-    public void OnParentChanged(SceneObject obj)
+    /// <summary>Brings an object's active-in-hierarchy state in line with its own flag and its parent's.</summary>
+    private void Reconcile(SceneObject obj)
     {
         var parentActive = obj.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         var nowActive = parentActive && obj.ActiveSelf;

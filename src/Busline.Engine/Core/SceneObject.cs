@@ -253,6 +253,8 @@ public sealed class SceneObject
             SetSceneRecursive(Transform.Parent.SceneObject.Scene);
         }
 
+        // Before the hooks of activation run, so colliders already know they may have a new body.
+        Engine.Physics.HierarchyChanged();
         Engine.Lifecycle.OnParentChanged(this);
     }
 

@@ -46,6 +46,7 @@ public sealed class NavMesh
 
     private readonly int[] cellFirstLink;
     private readonly PortalLink[] links;
+    private readonly int[] linkSource;
 
     private readonly float gridMinX;
     private readonly float gridMinZ;
@@ -98,6 +99,15 @@ public sealed class NavMesh
         this.height0 = height0;
         this.cellFirstLink = cellFirstLink;
         links = new PortalLink[linkTarget.Length];
+        linkSource = new int[linkTarget.Length];
+        for (var c = 0; c < cellArea.Length; c++)
+        {
+            for (var l = cellFirstLink[c]; l < cellFirstLink[c + 1]; l++)
+            {
+                linkSource[l] = c;
+            }
+        }
+
         for (var l = 0; l < links.Length; l++)
         {
             var spanX = linkLeftX[l] - linkRightX[l];
@@ -305,7 +315,8 @@ public sealed class NavMesh
     /// A* over cells. A cell is entered at the point of its portal that lies on the way to the goal
     /// (where the line from the previous entry point to the goal, or to its mirror image, meets the
     /// portal), so costs follow the real walking distance far better than cell centres or portal
-    /// midpoints would. The builder keeps cells short enough for one entry point per cell to hold.
+    /// midpoints would. Each cell keeps one entry point, the first that reaches it best; the builder
+    /// cuts cells at junctions so that a cell is not needed by two routes from different sides.
     /// </summary>
     private bool Search(int startCell, Vector3 startPosition, int goalCell, Vector3 goalPosition, int areaMask)
     {
@@ -316,11 +327,13 @@ public sealed class NavMesh
         float gx = goalPosition.X, gz = goalPosition.Z;
         heapCount = 0;
         ref var start = ref nodes[startCell];
-        start.OpenStamp = stamp;
+        var open = 2 * stamp;
+        var closed = open + 1;
+        start.State = open;
         start.Cost = 0f;
         start.EntryX = startPosition.X;
         start.EntryZ = startPosition.Z;
-        start.ParentCell = -1;
+        start.ParentLink = -1;
         start.Estimate = Length(gx - startPosition.X, gz - startPosition.Z);
         SiftUp(heapCount++, startCell, start.Estimate);
 
@@ -333,7 +346,7 @@ public sealed class NavMesh
             }
 
             ref var node = ref nodes[cell];
-            node.ClosedStamp = stamp;
+            node.State = closed;
             float ex = node.EntryX, ez = node.EntryZ, cost = node.Cost;
             var lastLink = firstLink[cell + 1];
             for (var l = firstLink[cell]; l < lastLink; l++)
@@ -345,7 +358,7 @@ public sealed class NavMesh
                 }
 
                 ref var next = ref nodes[link.Target];
-                if (next.ClosedStamp == stamp)
+                if (next.State == closed)
                 {
                     continue;
                 }
@@ -365,7 +378,7 @@ public sealed class NavMesh
                 var nextEstimate = nextCost + Length(gx - px, gz - pz);
 
                 int heapIndex;
-                if (next.OpenStamp == stamp)
+                if (next.State == open)
                 {
                     if (nextEstimate >= next.Estimate)
                     {
@@ -376,7 +389,7 @@ public sealed class NavMesh
                 }
                 else
                 {
-                    next.OpenStamp = stamp;
+                    next.State = open;
                     heapIndex = heapCount++;
                 }
 
@@ -384,7 +397,6 @@ public sealed class NavMesh
                 next.Estimate = nextEstimate;
                 next.EntryX = px;
                 next.EntryZ = pz;
-                next.ParentCell = cell;
                 next.ParentLink = l;
                 SiftUp(heapIndex, link.Target, nextEstimate);
             }
@@ -397,13 +409,13 @@ public sealed class NavMesh
     private int CollectPortals(int goalCell)
     {
         var length = 0;
-        for (var c = goalCell; c >= 0; c = nodes[c].ParentCell)
+        for (var c = goalCell; c >= 0; c = ParentOf(c))
         {
             length++;
         }
 
         var i = length - 1;
-        for (var c = goalCell; c >= 0; c = nodes[c].ParentCell, i--)
+        for (var c = goalCell; c >= 0; c = ParentOf(c), i--)
         {
             corridor[i] = c;
             if (i > 0)
@@ -415,6 +427,8 @@ public sealed class NavMesh
 
         return length + 1;
     }
+
+    private int ParentOf(int cell) => nodes[cell].ParentLink < 0 ? -1 : linkSource[nodes[cell].ParentLink];
 
     private void SetPortal(int index, float leftX, float leftZ, float rightX, float rightZ)
     {
@@ -531,10 +545,11 @@ public sealed class NavMesh
 
         if (path.CornerCount > 1)
         {
+            // Within a tenth of a millimetre of the straight line from the corner before: no turn.
             var before = path.Corners[^2];
-            float ax = last.X - before.X, az = last.Z - before.Z, bx = corner.X - last.X, bz = corner.Z - last.Z;
-            var cross = Cross(ax, az, bx, bz);
-            if (ax * bx + az * bz > 0f && cross * cross <= 1e-10f * (ax * ax + az * az) * (bx * bx + bz * bz))
+            float ax = last.X - before.X, az = last.Z - before.Z, cx = corner.X - before.X, cz = corner.Z - before.Z;
+            var cross = Cross(cx, cz, ax, az);
+            if (ax * (corner.X - last.X) + az * (corner.Z - last.Z) > 0f && cross * cross <= 1e-8f * (cx * cx + cz * cz))
             {
                 path.ReplaceLastCorner(corner);
                 return;
@@ -703,7 +718,8 @@ public sealed class NavMesh
 
     private int NextGeneration()
     {
-        if (generation == int.MaxValue)
+        // Search states hold twice the generation, so wrap before that overflows.
+        if (generation == int.MaxValue / 2)
         {
             Array.Clear(nodes);
             Array.Clear(visitStamp);
@@ -797,10 +813,9 @@ public sealed class NavMesh
 
     private struct SearchNode
     {
-        public int OpenStamp;
-        public int ClosedStamp;
+        // Twice the generation while open, one more once closed.
+        public int State;
         public int HeapIndex;
-        public int ParentCell;
         public int ParentLink;
         public float Cost;
         public float Estimate;

@@ -14,9 +14,16 @@ namespace Busline.Engine;
 /// overlap (its area and height win). Subtracting a convex shape from a convex cell leaves at most one
 /// convex piece per edge of the shape, so the result is again a set of non-overlapping convex cells.
 /// Cuts along axis-aligned lines keep their coordinates exactly, so a city made of axis-aligned
-/// rectangles produces cells whose edges line up bit for bit. Neighbouring cells of the same area and
-/// surface are then merged while their union stays convex, which turns the stripes a cut leaves behind
-/// back into long road cells and keeps the search graph small.
+/// rectangles produces cells whose edges line up bit for bit; rotated shapes are cut the same way,
+/// only with rounded vertices.
+/// </para>
+/// <para>
+/// Neighbouring cells of the same area and surface are then merged while their union stays convex,
+/// and the result is cut across again at the junctions of each area's network (where a neighbour of
+/// the same area meets a cell partway along a side, or from both sides at one place). Together that
+/// makes the cells independent of how the content happened to be drawn: a road drawn as one long
+/// rectangle and a road drawn as segments and junction squares both end up as segments and squares,
+/// which is what the path search needs (it keeps one way of entering each cell).
 /// </para>
 /// <para>
 /// Cells are connected wherever their edges lie on a common line (within <see cref="StitchTolerance"/>)
@@ -229,7 +236,7 @@ public sealed class NavMeshBuilder
         cells.RemoveAll(c => c.Area == NotWalkableArea);
         MergeNeighbours(cells);
         var links = Stitch(cells);
-        if (SplitLongCells(cells, links))
+        if (SplitAtJunctions(cells, links))
         {
             links = Stitch(cells);
         }
@@ -436,7 +443,7 @@ public sealed class NavMeshBuilder
     /// area meet it from both sides at the same place. A corner where two sidewalks meet is neither,
     /// so a sidewalk ring stays four cells.
     /// </summary>
-    private bool SplitLongCells(List<Cell> cells, List<List<Link>> links)
+    private bool SplitAtJunctions(List<Cell> cells, List<List<Link>> links)
     {
         var onEdge = StitchTolerance + OnLine;
         var split = false;

@@ -28,6 +28,9 @@ public abstract class Collider : Component
     internal Vector3 LastScale;
     internal int LastShapeVersion;
 
+    /// <summary>The transform's <see cref="Transform.Version"/> when the static shape was last read.</summary>
+    internal int LastTransformVersion;
+
     private protected Collider()
     {
     }
@@ -77,7 +80,17 @@ public abstract class Collider : Component
     }
 
     /// <summary>Bumped by shape setters, so static colliders notice changes without re-reading every step.</summary>
-    internal int ShapeVersion { get; private protected set; }
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>Called by shape setters: the world re-reads this collider's shape at the next step or sync.</summary>
+    private protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        if (Registered)
+        {
+            Engine.Physics.ShapeChanged();
+        }
+    }
 
     internal abstract ShapeKind Kind { get; }
 

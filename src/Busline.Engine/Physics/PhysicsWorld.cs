@@ -57,12 +57,21 @@ public sealed class PhysicsWorld
     private readonly List<ContactEvent> stepEvents = new();
     private readonly List<Collision> collisionPool = new();
     private Collider[] grouped = new Collider[64];
+    private int groupedCount;
+    private StaticWatch[] statics = new StaticWatch[64];
+    private int staticCount;
     private int collisionsUsed;
     private int nextColliderId;
     private int queryStamp;
     private long step;
     private bool staticsDirty = true;
     private bool queriesDirty = true;
+
+    // PERF: which colliders move with which body, and the split into statics and body colliders, change
+    // only when colliders or bodies come and go or objects are re-parented; steps reuse them otherwise.
+    private bool layoutDirty = true;
+    private bool bodiesChanged = true;
+    private bool shapesChanged;
     private bool bodyGridStale;
     private bool draining;
 
@@ -104,6 +113,7 @@ public sealed class PhysicsWorld
             staticsDirty = true;
         }
 
+        layoutDirty = true;
         queriesDirty = true;
     }
 
@@ -120,6 +130,7 @@ public sealed class PhysicsWorld
         last.WorldSlot = c.WorldSlot;
         colliders.RemoveAt(colliders.Count - 1);
         c.WorldSlot = -1;
+        layoutDirty = true;
         if (c.CachedBody is null)
         {
             staticsDirty = true;
@@ -154,6 +165,7 @@ public sealed class PhysicsWorld
         b.Registered = true;
         b.WorldSlot = bodies.Count;
         bodies.Add(b);
+        BodiesChanged();
         queriesDirty = true;
     }
 
@@ -172,7 +184,20 @@ public sealed class PhysicsWorld
         last.WorldSlot = b.WorldSlot;
         bodies.RemoveAt(bodies.Count - 1);
         b.WorldSlot = -1;
+        BodiesChanged();
         queriesDirty = true;
+    }
+
+    /// <summary>An object was moved under another parent: colliders below it may now belong to another body.</summary>
+    internal void HierarchyChanged() => BodiesChanged();
+
+    /// <summary>A registered collider's size or centre changed.</summary>
+    internal void ShapeChanged() => shapesChanged = true;
+
+    private void BodiesChanged()
+    {
+        bodiesChanged = true;
+        layoutDirty = true;
     }
 
     private static RigidBody? FindBody(Collider c)
@@ -255,18 +280,63 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
-            b.BeginStep();
-            b.ColliderCount = 0;
+            bodies[i].BeginStep();
         }
 
-        var total = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        if (layoutDirty)
         {
-            var c = colliders[i];
-            var body = FindBody(c);
-            if (body != c.CachedBody)
+            RebuildLayout();
+        }
+        else
+        {
+            RefreshMovedStatics();
+        }
+
+        for (var i = 0; i < groupedCount; i++)
+        {
+            var c = grouped[i];
+            var b = c.CachedBody!;
+            c.ComputeLocal(b, b.PrevPosition, b.PrevRotation, out c.Local);
+        }
+
+        if (staticsDirty)
+        {
+            // In collider order, as the grid has always been filled, so pairs come out in the same order.
+            staticGrid.Clear();
+            for (var i = 0; i < colliders.Count; i++)
             {
+                var c = colliders[i];
+                if (c.CachedBody is null)
+                {
+                    ref readonly var w = ref c.World;
+                    staticGrid.Add(c, w.Center.X - w.Extents.X, w.Center.Z - w.Extents.Z,
+                        w.Center.X + w.Extents.X, w.Center.Z + w.Extents.Z);
+                }
+            }
+
+            staticGrid.Build();
+            staticsDirty = false;
+        }
+    }
+
+    /// <summary>
+    /// Finds every collider's body again (when bodies or the hierarchy changed), lists the static ones to
+    /// watch, and groups body colliders by body in collider order.
+    /// </summary>
+    private void RebuildLayout()
+    {
+        if (bodiesChanged)
+        {
+            bodiesChanged = false;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                var body = FindBody(c);
+                if (body == c.CachedBody)
+                {
+                    continue;
+                }
+
                 if (c.CachedBody is null || body is null)
                 {
                     staticsDirty = true;
@@ -275,16 +345,40 @@ public sealed class PhysicsWorld
                 c.CachedBody = body;
                 c.HasStaticPose = false;
             }
+        }
 
-            if (body is null)
-            {
-                staticsDirty |= RefreshStatic(c);
-            }
-            else
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].ColliderCount = 0;
+        }
+
+        if (statics.Length < colliders.Count)
+        {
+            statics = new StaticWatch[Math.Max(colliders.Count, statics.Length * 2)];
+        }
+
+        var oldStatics = staticCount;
+        var oldGrouped = groupedCount;
+        staticCount = 0;
+        var total = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.CachedBody;
+            if (body is not null)
             {
                 body.ColliderCount++;
                 total++;
+                continue;
             }
+
+            var t = c.Transform;
+            if (!c.HasStaticPose || t.Version != c.LastTransformVersion || c.ShapeVersion != c.LastShapeVersion)
+            {
+                staticsDirty |= RefreshStatic(c);
+            }
+
+            statics[staticCount++] = new StaticWatch { Collider = c, Transform = t, Version = c.LastTransformVersion };
         }
 
         if (grouped.Length < total)
@@ -305,38 +399,54 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             var b = c.CachedBody;
-            if (b is null)
+            if (b is not null)
+            {
+                grouped[b.FirstCollider + b.ColliderCount++] = c;
+            }
+        }
+
+        // Let go of colliders that left, so destroyed objects are not kept alive.
+        groupedCount = total;
+        if (oldGrouped > total)
+        {
+            Array.Clear(grouped, total, oldGrouped - total);
+        }
+
+        if (oldStatics > staticCount)
+        {
+            Array.Clear(statics, staticCount, oldStatics - staticCount);
+        }
+
+        layoutDirty = false;
+        shapesChanged = false;
+    }
+
+    /// <summary>
+    /// Re-reads the static colliders whose transform (or an ancestor) moved, or whose shape changed, since
+    /// they were last read. PERF: an untouched city costs one version compare per static collider.
+    /// </summary>
+    private void RefreshMovedStatics()
+    {
+        var checkShapes = shapesChanged;
+        shapesChanged = false;
+        for (var i = 0; i < staticCount; i++)
+        {
+            ref var w = ref statics[i];
+            if (w.Transform.Version == w.Version && !(checkShapes && w.Collider.ShapeVersion != w.Collider.LastShapeVersion))
             {
                 continue;
             }
 
-            grouped[b.FirstCollider + b.ColliderCount++] = c;
-            c.ComputeLocal(b, b.PrevPosition, b.PrevRotation, out c.Local);
-        }
-
-        if (staticsDirty)
-        {
-            staticGrid.Clear();
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                var c = colliders[i];
-                if (c.CachedBody is null)
-                {
-                    ref readonly var w = ref c.World;
-                    staticGrid.Add(c, w.Center.X - w.Extents.X, w.Center.Z - w.Extents.Z,
-                        w.Center.X + w.Extents.X, w.Center.Z + w.Extents.Z);
-                }
-            }
-
-            staticGrid.Build();
-            staticsDirty = false;
+            staticsDirty |= RefreshStatic(w.Collider);
+            w.Version = w.Collider.LastTransformVersion;
         }
     }
 
-    /// <summary>Re-reads a static collider's shape if its transform or settings changed; true when it did.</summary>
+    /// <summary>Re-reads a static collider's shape; true when its pose or settings changed since the last read.</summary>
     private static bool RefreshStatic(Collider c)
     {
         var t = c.Transform;
+        c.LastTransformVersion = t.Version;
         var p = t.Position;
         var r = t.Rotation;
         var s = t.LossyScale;
@@ -354,6 +464,14 @@ public sealed class PhysicsWorld
         c.ComputeLocal(null, Vector3.Zero, Quaternion.Identity, out c.Local);
         Geometry.Place(c.Local, Vector3.Zero, Quaternion.Identity, out c.World);
         return true;
+    }
+
+    /// <summary>A static collider and the transform version its shape was read at.</summary>
+    private struct StaticWatch
+    {
+        public Collider Collider;
+        public Transform Transform;
+        public int Version;
     }
 
     /// <summary>Places body colliders at the bodies' working poses and fills the body grid.</summary>

@@ -332,6 +332,21 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Path_inside_one_cell_is_the_straight_line_even_of_zero_length()
+    {
+        var builder = new NavMeshBuilder();
+        builder.AddRectangle(new Vector3(0, 0.5f, 0), new Vector2(20, 4), 0);
+        var mesh = builder.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(mesh.CalculatePath(new Vector3(-9, 0, 1), new Vector3(9, 0, -1), NavMesh.AllAreas, path));
+        Assert.Equal([new(-9, 0.5f, 1), new(9, 0.5f, -1)], path.Corners.ToArray());
+
+        Assert.True(mesh.CalculatePath(new Vector3(3, 0, 1), new Vector3(3, 2, 1), NavMesh.AllAreas, path));
+        Assert.Equal([new(3, 0.5f, 1), new(3, 0.5f, 1)], path.Corners.ToArray());
+    }
+
+    [Fact]
     public void Sample_position_finds_the_nearest_allowed_surface()
     {
         var builder = new NavMeshBuilder();
@@ -364,7 +379,7 @@ public class NavMeshTests
     [InlineData(true, true, 14)]
     public void Random_city_paths_stay_on_the_mesh(bool diagonalAvenue, bool roadsOnly, int seed)
     {
-        var mesh = BuildCity(4, diagonalAvenue, out var extent);
+        var mesh = BuildCity(4, segments: false, diagonalAvenue, out var extent);
         var mask = roadsOnly ? mesh.GetAreaMask("Walkable") : NavMesh.AllAreas;
         var random = new Random(seed);
         var path = new NavMeshPath();
@@ -382,10 +397,72 @@ public class NavMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Random_city_paths_are_nearly_as_short_as_possible(bool segments, bool roadsOnly)
+    {
+        // The shortest way round the blocks bends only at block corners (at the kerb's inner edge when
+        // sidewalks may be used), so a visibility graph over those corners gives the true shortest length.
+        const int blocks = 4;
+        var mesh = BuildCity(blocks, segments, diagonalAvenue: false, out var extent);
+        var mask = roadsOnly ? mesh.GetAreaMask("Walkable") : NavMesh.AllAreas;
+        var inset = roadsOnly ? 0f : CityWalk;
+        var nodes = new List<Vector2>();
+        for (var i = 0; i < blocks; i++)
+        {
+            for (var j = 0; j < blocks; j++)
+            {
+                float x0 = i * CityPitch + CityRoad / 2 + inset, z0 = j * CityPitch + CityRoad / 2 + inset, x1 = x0 + CityBlock - 2 * inset, z1 = z0 + CityBlock - 2 * inset;
+                nodes.AddRange([new(x0, z0), new(x1, z0), new(x0, z1), new(x1, z1)]);
+            }
+        }
+
+        var cornerCount = nodes.Count;
+        nodes.AddRange([default, default]);
+        var visible = new bool[nodes.Count, nodes.Count];
+        for (var a = 0; a < cornerCount; a++)
+        {
+            for (var b = a + 1; b < cornerCount; b++)
+            {
+                visible[a, b] = visible[b, a] = SegmentOnMesh(mesh, nodes[a], nodes[b], mask);
+            }
+        }
+
+        var random = new Random(21);
+        var path = new NavMeshPath();
+        var ratioSum = 0.0;
+        const int trips = 100;
+        for (var trip = 0; trip < trips; trip++)
+        {
+            var from = RandomPointOnMesh(mesh, random, extent, mask);
+            var to = RandomPointOnMesh(mesh, random, extent, mask);
+            Assert.True(mesh.CalculatePath(from, to, mask, path));
+            nodes[cornerCount] = new Vector2(from.X, from.Z);
+            nodes[cornerCount + 1] = new Vector2(to.X, to.Z);
+            for (var a = 0; a < nodes.Count; a++)
+            {
+                for (var b = cornerCount; b < nodes.Count; b++)
+                {
+                    visible[a, b] = visible[b, a] = a != b && SegmentOnMesh(mesh, nodes[a], nodes[b], mask);
+                }
+            }
+
+            var shortest = ShortestPathLength(nodes, visible, cornerCount, cornerCount + 1);
+            var ratio = PathLength(path.Corners) / shortest;
+            Assert.True(ratio < 1.06, $"{from} -> {to}: {PathLength(path.Corners)} m where {shortest} m will do");
+            ratioSum += ratio;
+        }
+
+        Assert.True(ratioSum / trips < 1.01, $"paths are {ratioSum / trips:F4} times the shortest on average");
+    }
+
     [Fact]
     public void Sidewalk_only_paths_cannot_cross_roads()
     {
-        var mesh = BuildCity(2, false, out _);
+        var mesh = BuildCity(2, segments: false, diagonalAvenue: false, out _);
         var sidewalks = mesh.GetAreaMask("Sidewalk");
         var path = new NavMeshPath();
 
@@ -398,7 +475,7 @@ public class NavMeshTests
     [Fact]
     public void Repeated_queries_allocate_nothing()
     {
-        var mesh = BuildCity(4, true, out var extent);
+        var mesh = BuildCity(4, segments: false, diagonalAvenue: true, out var extent);
         var path = new NavMeshPath();
         var random = new Random(5);
         var ends = new Vector3[40];
@@ -433,31 +510,51 @@ public class NavMeshTests
 
     // ---- helpers -----------------------------------------------------------------------------
 
+    private const float CityRoad = 8, CityBlock = 60, CityWalk = 3, CityPitch = CityRoad + CityBlock;
+
     /// <summary>
-    /// Blocks of 60 m between 8 m roads, each block ringed by 3 m sidewalks, optionally with a 6 m
-    /// avenue cut diagonally through everything (laid last, so it owns what it crosses).
+    /// Blocks of 60 m between 8 m roads, each block ringed by 3 m sidewalks. Roads are drawn either as
+    /// one rectangle per street or as segments between junction squares; optionally a 6 m avenue is cut
+    /// diagonally through everything (laid last, so it owns what it crosses).
     /// </summary>
-    private static NavMesh BuildCity(int blocks, bool diagonalAvenue, out float extent)
+    private static NavMesh BuildCity(int blocks, bool segments, bool diagonalAvenue, out float extent)
     {
-        const float road = 8, block = 60, walk = 3, pitch = road + block;
         var builder = new NavMeshBuilder();
         var sidewalk = builder.DefineArea("Sidewalk");
-        extent = blocks * pitch;
+        extent = blocks * CityPitch;
         for (var k = 0; k <= blocks; k++)
         {
-            builder.AddRectangle(new Vector3(extent / 2, 0, k * pitch), new Vector2(extent + road, road), 0);
-            builder.AddRectangle(new Vector3(k * pitch, 0, extent / 2), new Vector2(road, extent + road), 0);
+            if (!segments)
+            {
+                builder.AddRectangle(new Vector3(extent / 2, 0, k * CityPitch), new Vector2(extent + CityRoad, CityRoad), 0);
+                builder.AddRectangle(new Vector3(k * CityPitch, 0, extent / 2), new Vector2(CityRoad, extent + CityRoad), 0);
+                continue;
+            }
+
+            for (var j = 0; j <= blocks; j++)
+            {
+                builder.AddRectangle(new Vector3(k * CityPitch, 0, j * CityPitch), new Vector2(CityRoad, CityRoad), 0);
+                if (k < blocks)
+                {
+                    builder.AddRectangle(new Vector3(k * CityPitch + CityPitch / 2, 0, j * CityPitch), new Vector2(CityBlock, CityRoad), 0);
+                }
+
+                if (j < blocks)
+                {
+                    builder.AddRectangle(new Vector3(k * CityPitch, 0, j * CityPitch + CityPitch / 2), new Vector2(CityBlock, CityRoad), 90);
+                }
+            }
         }
 
         for (var i = 0; i < blocks; i++)
         {
             for (var j = 0; j < blocks; j++)
             {
-                float x0 = i * pitch + road / 2, z0 = j * pitch + road / 2, mid = block / 2;
-                builder.AddRectangle(new Vector3(x0 + mid, 0.15f, z0 + walk / 2), new Vector2(block, walk), 0, sidewalk);
-                builder.AddRectangle(new Vector3(x0 + mid, 0.15f, z0 + block - walk / 2), new Vector2(block, walk), 0, sidewalk);
-                builder.AddRectangle(new Vector3(x0 + walk / 2, 0.15f, z0 + mid), new Vector2(walk, block), 0, sidewalk);
-                builder.AddRectangle(new Vector3(x0 + block - walk / 2, 0.15f, z0 + mid), new Vector2(walk, block), 0, sidewalk);
+                float x0 = i * CityPitch + CityRoad / 2, z0 = j * CityPitch + CityRoad / 2, mid = CityBlock / 2, edge = CityWalk / 2;
+                builder.AddRectangle(new Vector3(x0 + mid, 0.15f, z0 + edge), new Vector2(CityBlock, CityWalk), 0, sidewalk);
+                builder.AddRectangle(new Vector3(x0 + mid, 0.15f, z0 + CityBlock - edge), new Vector2(CityBlock, CityWalk), 0, sidewalk);
+                builder.AddRectangle(new Vector3(x0 + edge, 0.15f, z0 + mid), new Vector2(CityWalk, CityBlock), 0, sidewalk);
+                builder.AddRectangle(new Vector3(x0 + CityBlock - edge, 0.15f, z0 + mid), new Vector2(CityWalk, CityBlock), 0, sidewalk);
             }
         }
 
@@ -467,6 +564,54 @@ public class NavMeshTests
         }
 
         return builder.Build();
+    }
+
+    private static bool SegmentOnMesh(NavMesh mesh, Vector2 a, Vector2 b, int mask)
+    {
+        var steps = (int)MathF.Ceiling(Vector2.Distance(a, b) / 0.5f);
+        for (var s = 0; s <= steps; s++)
+        {
+            var p = Vector2.Lerp(a, b, steps == 0 ? 0 : s / (float)steps);
+            if (!mesh.SamplePosition(new Vector3(p.X, 0, p.Y), out var hit, OnMesh, mask) || hit.Distance > OnMesh)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static double ShortestPathLength(List<Vector2> nodes, bool[,] visible, int from, int to)
+    {
+        var distance = new double[nodes.Count];
+        var done = new bool[nodes.Count];
+        Array.Fill(distance, double.PositiveInfinity);
+        distance[from] = 0;
+        while (true)
+        {
+            var u = -1;
+            for (var i = 0; i < nodes.Count; i++)
+            {
+                if (!done[i] && (u < 0 || distance[i] < distance[u]))
+                {
+                    u = i;
+                }
+            }
+
+            if (u == to)
+            {
+                return distance[to];
+            }
+
+            done[u] = true;
+            for (var v = 0; v < nodes.Count; v++)
+            {
+                if (visible[u, v])
+                {
+                    distance[v] = Math.Min(distance[v], distance[u] + Vector2.Distance(nodes[u], nodes[v]));
+                }
+            }
+        }
     }
 
     private static Vector3 RandomPointOnMesh(NavMesh mesh, Random random, float extent, int mask)
@@ -492,6 +637,14 @@ public class NavMeshTests
             Assert.True(mesh.SamplePosition(corners[i], out var hit, 1, mask), $"corner {i} {corners[i]}");
             Assert.True(hit.Distance <= tolerance, $"corner {i} {corners[i]} is {hit.Distance} m off the mesh");
             Assert.Equal(hit.Position.Y, corners[i].Y, 0.2f);
+        }
+
+        // A corner on the straight line between its neighbours is no turn; followers would slow down for nothing.
+        for (var i = 1; i + 1 < corners.Length; i++)
+        {
+            var chord = Vector2.Normalize(new Vector2(corners[i + 1].X - corners[i - 1].X, corners[i + 1].Z - corners[i - 1].Z));
+            var offset = new Vector2(corners[i].X - corners[i - 1].X, corners[i].Z - corners[i - 1].Z);
+            Assert.True(MathF.Abs(chord.X * offset.Y - chord.Y * offset.X) > 1e-5f, $"corner {i} {corners[i]} is no turn");
         }
 
         for (var i = 0; i + 1 < corners.Length; i++)
