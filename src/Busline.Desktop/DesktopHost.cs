@@ -142,6 +142,7 @@ public sealed unsafe class DesktopHost : IDisposable
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh > 0 ? Math.Max(refresh, 60) : 60);
         }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1.0 / 60.0;
@@ -302,8 +303,8 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Raylib.BeginDrawing();
         inDraw = true;
-        if (Environment.GetEnvironmentVariable("X3") != "0") renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); else Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (Environment.GetEnvironmentVariable("XU") != "0") ui.Draw();
+        renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ui.Draw();
     }
 
     private void EndFrame()

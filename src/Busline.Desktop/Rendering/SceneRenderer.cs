@@ -90,7 +90,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rendering = engine.Rendering;
         var cameras = rendering.Cameras;
 
-        Raylib.ClearBackground(ToRaylib(rendering.SkyColor));
+        // The first full-screen camera clears the screen itself; clear here only when none will.
+        if (FirstFullScreen(cameras) is not { ClearDepthOnly: false })
+        {
+            Raylib.ClearBackground(ToRaylib(rendering.SkyColor));
+        }
+
         lines.Build(rendering.Lines);
 
         var main = MainCamera(cameras);
@@ -164,6 +169,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         static byte B(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f + 0.5f);
         return new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    private static Camera? FirstFullScreen(IReadOnlyList<Camera> cameras)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsActiveAndEnabled && IsFullScreen(c.Viewport))
+            {
+                return c;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The camera whose view gets the shadows: the top-most full-screen camera that is not a map.</summary>

@@ -120,32 +120,16 @@ internal sealed class IconPainter
 
     // ---- building blocks ------------------------------------------------------------------------
 
-    // Raylib wants triangles counter-clockwise on screen; sort the corners so callers need not care.
-    private void Tri(float u1, float v1, float u2, float v2, float u3, float v3, Raylib_cs.Color c)
-    {
-        var a = P(u1, v1);
-        var b = P(u2, v2);
-        var d = P(u3, v3);
-        var cross = ((b.X - a.X) * (d.Y - a.Y)) - ((b.Y - a.Y) * (d.X - a.X));
-        if (cross > 0f)
-        {
-            (b, d) = (d, b);
-        }
+    private void Tri(float u1, float v1, float u2, float v2, float u3, float v3, Raylib_cs.Color c) =>
+        Shapes.Triangle(P(u1, v1), P(u2, v2), P(u3, v3), c);
 
-        Shapes.Room(3);
-        Raylib.DrawTriangle(a, b, d, c);
-    }
-
-    private void Quad(float u1, float v1, float u2, float v2, float u3, float v3, float u4, float v4, Raylib_cs.Color c)
-    {
-        Tri(u1, v1, u2, v2, u3, v3, c);
-        Tri(u1, v1, u3, v3, u4, v4, c);
-    }
+    private void Quad(float u1, float v1, float u2, float v2, float u3, float v3, float u4, float v4, Raylib_cs.Color c) =>
+        Shapes.Quad(P(u1, v1), P(u2, v2), P(u3, v3), P(u4, v4), c);
 
     private void Box(float u, float v, float w, float h, Raylib_cs.Color c)
     {
-        Shapes.Room(6);
-        Raylib.DrawRectangleRec(new Rectangle(P(u, v), w * scaleX, h * scaleY), c);
+        var at = P(u, v);
+        Shapes.Rect(new Engine.RectF(at.X, at.Y, w * scaleX, h * scaleY), c);
     }
 
     private void RoundBox(float u, float v, float w, float h, float radius, Raylib_cs.Color c)
@@ -161,8 +145,7 @@ internal sealed class IconPainter
 
     private void Line(float u1, float v1, float u2, float v2, float thick, Raylib_cs.Color c)
     {
-        Shapes.Room(6);
-        Raylib.DrawLineEx(P(u1, v1), P(u2, v2), L(thick), c);
+        Shapes.Line(P(u1, v1), P(u2, v2), L(thick), c);
 
         // Round caps, so thick strokes meet cleanly at joints.
         Shapes.Circle(P(u1, v1), L(thick) * 0.5f, c);

@@ -118,7 +118,7 @@ internal sealed class UiPainter
                     DrawToggle(toggle, rect, scale);
                     break;
                 case UiText { Enabled: true } text:
-                    if (Environment.GetEnvironmentVariable("XT") != "0") DrawText(text, rect, scale);
+                    DrawText(text, rect, scale);
                     break;
             }
         }
@@ -152,7 +152,7 @@ internal sealed class UiPainter
             ? FillClip(rect, fill, image.FillOrigin, amount)
             : rect;
 
-        if (image.Icon is { } icon && (Environment.GetEnvironmentVariable("XI") == "0" || icons.Draw(icon, shown, color)))
+        if (image.Icon is { } icon && icons.Draw(icon, shown, color))
         {
             return;
         }
@@ -219,9 +219,7 @@ internal sealed class UiPainter
         if (radius * 2f >= MathF.Min(rect.Width, rect.Height) - 0.5f)
         {
             var r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-            var segments = Math.Max(3, (int)(Shapes.CircleSegments(r) * amount) + 1);
-            Shapes.Room(segments * 3);
-            Raylib.DrawCircleSector(rect.Center, r, from, to, segments, color);
+            Shapes.Sector(rect.Center, r, from, to, color);
         }
         else
         {

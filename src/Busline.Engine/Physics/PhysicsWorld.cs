@@ -423,8 +423,10 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Re-reads the static colliders whose transform (or an ancestor) moved, or whose shape changed, since
-    /// they were last read. PERF: an untouched city costs one version compare per static collider.
+    /// they were last read. PERF: an untouched city costs one version compare per static collider; the loop
+    /// is compiled optimized at once, since it runs every step from the first one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshMovedStatics()
     {
         var checkShapes = shapesChanged;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Busline.Engine;
 
@@ -36,14 +37,16 @@ internal readonly struct Frustum
     /// False only when the box lies wholly outside one plane. Boxes near a corner of the volume may
     /// pass without being inside, which costs a draw but never hides something visible.
     /// </summary>
-    public bool Intersects(Bounds box)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Intersects(in Bounds box)
     {
         var c = box.Center;
-        var e = box.Size * 0.5f;
+        var e = box.Extents;
         return !Outside(left, c, e) && !Outside(right, c, e) && !Outside(bottom, c, e) &&
                !Outside(top, c, e) && !Outside(near, c, e) && !Outside(far, c, e);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Outside(Vector4 plane, Vector3 center, Vector3 extents)
     {
         var n = new Vector3(plane.X, plane.Y, plane.Z);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Busline.Engine;
 
@@ -14,6 +15,14 @@ public sealed class MeshRenderer : Component
     private Bounds staticBounds;
     private Mesh? staticBoundsMesh;
     private long staticBoundsVersion;
+
+    // PERF: a renderer that is not static keeps its world bounds until its pose (transform version) or
+    // its mesh's local bounds change, so parked cars and props cost no matrix work per frame.
+    private bool movingBoundsValid;
+    private Bounds movingBounds;
+    private Mesh? movingBoundsMesh;
+    private Bounds movingBoundsLocal;
+    private int movingBoundsPose;
 
     internal int Slot = -1;
 
@@ -62,21 +71,53 @@ public sealed class MeshRenderer : Component
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            if (!isStatic)
-            {
-                return Carry(mesh.LocalBounds, Transform.LocalToWorld);
-            }
-
-            if (!staticBoundsValid || staticBoundsMesh != mesh || staticBoundsVersion != mesh.Version)
-            {
-                staticBounds = Carry(mesh.LocalBounds, Transform.LocalToWorld);
-                staticBoundsMesh = mesh;
-                staticBoundsVersion = mesh.Version;
-                staticBoundsValid = true;
-            }
-
-            return staticBounds;
+            return MeshWorldBounds(mesh);
         }
+    }
+
+    /// <summary>World bounds of the given mesh (the renderer's own), from the caches where they still hold.</summary>
+    /// <remarks>PERF: the check that the cache holds inlines into the visibility loop; only a miss calls out.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal Bounds MeshWorldBounds(Mesh m)
+    {
+        if (isStatic)
+        {
+            if (staticBoundsValid && staticBoundsMesh == m && staticBoundsVersion == m.Version)
+            {
+                return staticBounds;
+            }
+        }
+        else if (movingBoundsValid && Transform.Version == movingBoundsPose && movingBoundsMesh == m &&
+                 m.LocalBounds == movingBoundsLocal)
+        {
+            return movingBounds;
+        }
+
+        return RefreshWorldBounds(m);
+    }
+
+    private Bounds RefreshWorldBounds(Mesh m)
+    {
+        var t = Transform;
+        var local = m.LocalBounds;
+        var bounds = Carry(local, t.LocalToWorld);
+        if (isStatic)
+        {
+            staticBounds = bounds;
+            staticBoundsMesh = m;
+            staticBoundsVersion = m.Version;
+            staticBoundsValid = true;
+        }
+        else
+        {
+            movingBounds = bounds;
+            movingBoundsPose = t.Version;
+            movingBoundsMesh = m;
+            movingBoundsLocal = local;
+            movingBoundsValid = true;
+        }
+
+        return bounds;
     }
 
     /// <summary>An axis-aligned box around a local box after a row-vector transform.</summary>
@@ -94,6 +135,7 @@ public sealed class MeshRenderer : Component
     internal override void EngineEnabled()
     {
         staticBoundsValid = false;
+        movingBoundsValid = false;
         Engine.Rendering.AddRenderer(this);
     }
 

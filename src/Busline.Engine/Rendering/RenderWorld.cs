@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Busline.Engine;
 
 /// <summary>
@@ -109,6 +111,12 @@ public sealed class RenderWorld
     }
 
     /// <summary>Works out <see cref="MeshRenderer.IsVisible"/> of every registered renderer. Allocates nothing.</summary>
+    /// <remarks>
+    /// PERF: compiled optimized from the first call. Headless runs simulate minutes in a second, and this
+    /// loop over every renderer would otherwise run as unoptimized code (every getter and vector operation
+    /// a call) for most of that time.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdateVisibility()
     {
         SortCameras();
@@ -120,15 +128,17 @@ public sealed class RenderWorld
         }
 
         var visible = 0;
+        var cameraCount = cameras.Count;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var seen = false;
-            if (r.Mesh is not null && cameras.Count > 0)
+            var mesh = r.Mesh;
+            if (mesh is not null && cameraCount > 0)
             {
                 var layer = r.SceneObject.Layer;
-                var bounds = r.WorldBounds;
-                for (var c = 0; c < cameras.Count; c++)
+                var bounds = r.MeshWorldBounds(mesh);
+                for (var c = 0; c < cameraCount; c++)
                 {
                     var cam = cameras[c];
                     if (cam.SeesLayer(layer) && cam.FrameFrustum.Intersects(bounds))

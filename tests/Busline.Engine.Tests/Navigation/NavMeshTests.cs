@@ -282,10 +282,11 @@ public class NavMeshTests
     [Fact]
     public void Ramp_polygon_joins_road_and_bridge_and_sets_corner_heights()
     {
+        // The bridge deck sits a kerb's height (0.3 m) above the top of the ramp.
         var builder = new NavMeshBuilder();
         builder.AddRectangle(new Vector3(5, 0, 2), new Vector2(10, 4), 0);
         builder.AddPolygon([new(10, 0, 0), new(20, 2, 0), new(20, 2, 4), new(10, 0, 4)]);
-        builder.AddRectangle(new Vector3(25, 2, 12), new Vector2(10, 28), 0);
+        builder.AddRectangle(new Vector3(25, 2.3f, 12), new Vector2(10, 28), 0);
         var mesh = builder.Build();
 
         Assert.True(mesh.SamplePosition(new Vector3(15, 9, 1), out var onRamp, 0, NavMesh.AllAreas));
@@ -295,8 +296,8 @@ public class NavMeshTests
         Assert.True(mesh.CalculatePath(new Vector3(1, 0, 2), new Vector3(28, 0, 24), NavMesh.AllAreas, path));
         Assert.Equal(3, path.CornerCount);
         Assert.Equal(0f, path.Corners[0].Y, 4);
-        AssertNear(new Vector3(20, 2, 4), path.Corners[1]);
-        Assert.Equal(2f, path.Corners[2].Y, 4);
+        AssertNear(new Vector3(20, 2.3f, 4), path.Corners[1]);
+        Assert.Equal(2.3f, path.Corners[2].Y, 4);
     }
 
     // ---- snapping ----------------------------------------------------------------------------
