@@ -60,7 +60,7 @@ public class NavMeshBenchmarks
     public bool SamplePosition() =>
         mesh.SamplePosition(new Vector3(3 * Pitch + 30, 0, 4 * Pitch + 20), out _, 40f, sidewalkMask);
 
-    internal static NavMesh BuildCity()
+    private static NavMesh BuildCity()
     {
         var builder = new NavMeshBuilder();
         var sidewalk = builder.DefineArea("Sidewalk");

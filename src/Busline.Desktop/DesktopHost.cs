@@ -365,6 +365,7 @@ public sealed unsafe class DesktopHost : IDisposable
             {
                 // Keys held while focus leaves never send their key-up.
                 engine.Input.ReleaseAll();
+                input.Forget();
             }
 
             engine.App.SetFocus(focused);

@@ -15,13 +15,32 @@ internal sealed class InputBridge
 
     private readonly InputState input;
 
+    // The window's own last readings. Only changes are passed on, so a script that holds a key or moves
+    // the pointer in a window is not overwritten every frame by an idle keyboard and mouse.
+    private readonly bool[] keysDown = new bool[KeyMap.Count];
+    private Vector2 lastPointer = new(float.NaN);
+    private bool lastPointerDown;
+
     public InputBridge(InputState input) => this.input = input;
+
+    /// <summary>Forgets the last readings (after the engine released every key), so held keys count again.</summary>
+    public void Forget()
+    {
+        Array.Clear(keysDown);
+        lastPointer = new Vector2(float.NaN);
+        lastPointerDown = false;
+    }
 
     public void Pump(int screenWidth)
     {
         for (var i = 0; i < KeyMap.Count; i++)
         {
-            input.SetKey((Key)i, Raylib.IsKeyDown(KeyMap.ToRaylib((Key)i)));
+            var keyDown = Raylib.IsKeyDown(KeyMap.ToRaylib((Key)i));
+            if (keyDown != keysDown[i])
+            {
+                keysDown[i] = keyDown;
+                input.SetKey((Key)i, keyDown);
+            }
         }
 
         Vector2 pointer;
@@ -37,7 +56,12 @@ internal sealed class InputBridge
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
 
-        input.SetPointer(pointer, down);
+        if (pointer != lastPointer || down != lastPointerDown)
+        {
+            lastPointer = pointer;
+            lastPointerDown = down;
+            input.SetPointer(pointer, down);
+        }
 
         // No accelerometer on a desktop: the mouse's place across the window stands in for the tilt,
         // level in the middle, so the tilt steering scheme can be played.

@@ -13,9 +13,9 @@ namespace Busline.Engine;
 /// added, is subtracted from the cells already built and then added whole, so the later shape owns the
 /// overlap (its area and height win). Subtracting a convex shape from a convex cell leaves at most one
 /// convex piece per edge of the shape, so the result is again a set of non-overlapping convex cells.
-/// Cuts along axis-aligned lines keep their coordinates exactly, so a city made of axis-aligned
-/// rectangles produces cells whose edges line up bit for bit; rotated shapes are cut the same way,
-/// only with rounded vertices.
+/// Cutting runs in double precision, so a city made of axis-aligned rectangles (float coordinates)
+/// produces cells whose edges line up exactly once stored as floats; rotated shapes are cut the same
+/// way, only with rounded vertices.
 /// </para>
 /// <para>
 /// Neighbouring cells of the same area and surface are then merged while their union stays convex,
@@ -336,28 +336,6 @@ public sealed class NavMeshBuilder
                 var t = sp / (sp - sq);
                 var x = p.X + t * (q.X - p.X);
                 var z = p.Z + t * (q.Z - p.Z);
-
-                // Interpolation rounds; snap to the coordinates an axis-aligned line or edge fixes.
-                if (dx == 0)
-                {
-                    x = a.X;
-                }
-
-                if (dz == 0)
-                {
-                    z = a.Z;
-                }
-
-                if (p.X == q.X)
-                {
-                    x = p.X;
-                }
-
-                if (p.Z == q.Z)
-                {
-                    z = p.Z;
-                }
-
                 inside.Add(new P2(x, z));
                 outside.Add(new P2(x, z));
             }

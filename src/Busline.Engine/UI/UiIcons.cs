@@ -59,4 +59,14 @@ public static class UiIcons
     public const string Bus = "bus";
 
     public const string Check = "check";
+
+    public const string HandBrake = "handbrake";
+
+    public const string GearDrive = "gear-d";
+
+    public const string GearReverse = "gear-r";
+
+    public const string SpeedUp = "speed-up";
+
+    public const string Wiper = "wiper";
 }

@@ -125,6 +125,23 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Path_over_a_dart_shaped_surface_bends_at_its_reflex_corner()
+    {
+        // A square and a triangle sharing a whole edge; together they are not convex at (4, 0).
+        var builder = new NavMeshBuilder();
+        builder.AddRectangle(new Vector3(2, 0, 2), new Vector2(4, 4), 0);
+        builder.AddPolygon([new(4, 0, 0), new(8, 0, -4), new(4, 0, 4)]);
+        var mesh = builder.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 1), new Vector3(6.5f, 0, -2), NavMesh.AllAreas, path));
+
+        Assert.Equal(3, path.CornerCount);
+        AssertNear(new Vector3(4, 0, 0), path.Corners[1]);
+        AssertPathOnMesh(mesh, path, NavMesh.AllAreas);
+    }
+
+    [Fact]
     public void Crossing_roads_are_stitched_through_their_overlap()
     {
         var builder = new NavMeshBuilder();
