@@ -55,11 +55,19 @@ public sealed class Transform
         }
     }
 
+    // PERF: writing the value a transform already has (animators and physics do, every frame) changes
+    // nothing, so it keeps the cached world pose of the whole subtree and every pose cache keyed on Version.
+
     public Vector3 LocalPosition
     {
         get => localPosition;
         set
         {
+            if (SameBits(value, localPosition))
+            {
+                return;
+            }
+
             localPosition = value;
             MarkDirty();
         }
@@ -70,7 +78,13 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            value = Quaternion.Normalize(value);
+            if (SameBits(value, localRotation))
+            {
+                return;
+            }
+
+            localRotation = value;
             MarkDirty();
         }
     }
@@ -80,6 +94,11 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (SameBits(value, localScale))
+            {
+                return;
+            }
+
             localScale = value;
             MarkDirty();
         }
@@ -358,6 +377,17 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void MarkDirty()
     {
