@@ -117,6 +117,12 @@ public static class LevelSceneBuilder
         extras.Driver ??= bus.Find("cab/driver") ?? bus.Find("driver");
         extras.hands ??= bus.Find("cab/hands") ?? bus.Find("hands");
 
+        bus.AddComponent(new CabSteeringWheel
+        {
+            wheel = cab?.FindChild("steeringwheel")?.Transform,
+            hands = cab?.FindChild("hands")?.Transform,
+        });
+
         var input = bus.GetComponent<VehicleInput>();
         if (input is not null)
         {
