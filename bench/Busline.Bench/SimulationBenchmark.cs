@@ -9,6 +9,31 @@ namespace Busline.Bench;
 /// </summary>
 public static class SimulationBenchmark
 {
+    /// <summary>Median time of the path queries the navigation line makes: from each level's start to its stops.</summary>
+    private static double NavigationMedian(GameEngine engine)
+    {
+        var mesh = engine.Navigation ?? throw new InvalidOperationException("the level scene has no navigation mesh");
+        var path = new NavMeshPath();
+        var mask = NavMesh.AllAreas;
+        var times = new List<double>();
+        for (var round = 0; round < 200; round++)
+        {
+            for (var level = 1; level <= LevelRoutes.LevelCount; level++)
+            {
+                var from = LevelRoutes.Start(level).LanePosition;
+                foreach (var stop in LevelRoutes.Stops(level))
+                {
+                    var t = Stopwatch.GetTimestamp();
+                    mesh.CalculatePath(from, stop.LanePosition, mask, path);
+                    times.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+                }
+            }
+        }
+
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
     public static void Run(string[] args)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "busline-bench-" + Guid.NewGuid().ToString("N"));
@@ -38,11 +63,14 @@ public static class SimulationBenchmark
             host.RunFrames(600);
             var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
 
+            var navMedian = NavigationMedian(host.Engine);
+
             using var process = Process.GetCurrentProcess();
             process.Refresh();
             Console.WriteLine($"level scene build: {loadMs:0} ms");
             Console.WriteLine($"simulation: {gameSeconds / wall:0} game seconds per real second ({gameSeconds * 60 / wall:0} frames/s)");
             Console.WriteLine($"steady driving: {perFrame:0.#} bytes allocated per frame");
+            Console.WriteLine($"navigation path query on the city: median {navMedian:0.0} µs (start point to every stop of every level)");
             Console.WriteLine($"peak working set: {process.PeakWorkingSet64 / (1024 * 1024)} MB");
         }
         finally
