@@ -51,17 +51,37 @@ public static class SimulationBenchmark
             host.Click("ButtonControl");
             host.Press("RaceButtonPressed");
 
+            // The bus drives straight down its street; every 20 s it is put back on the start point, so
+            // the figures are of a bus on the move, not of one standing against the city's edge.
+            var bus = host.Engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
+            var body = bus.GetComponent<RigidBody>()!;
+            var start = bus.Transform.Position;
+            var heading = bus.Transform.Rotation;
+
+            void Drive(double seconds)
+            {
+                for (var done = 0.0; done < seconds; done += 20.0)
+                {
+                    host.RunSeconds(Math.Min(20.0, seconds - done));
+                    body.Position = start;
+                    body.Rotation = heading;
+                    body.Velocity = System.Numerics.Vector3.Zero;
+                }
+            }
+
             // Warm up, then measure throughput over two minutes of game time.
-            host.RunSeconds(5);
+            Drive(10);
             const double gameSeconds = 120;
             var watch = Stopwatch.StartNew();
-            host.RunSeconds(gameSeconds);
+            Drive(gameSeconds);
             var wall = watch.Elapsed.TotalSeconds;
 
-            // Steady driving: allocation per frame over ten seconds.
+            // Steady driving: allocation per frame over ten seconds on the move.
+            host.RunSeconds(2);
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(600);
             var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+            var speed = bus.GetComponent<VehicleController>()!.Speed;
 
             var navMedian = NavigationMedian(host.Engine);
 
@@ -69,7 +89,7 @@ public static class SimulationBenchmark
             process.Refresh();
             Console.WriteLine($"level scene build: {loadMs:0} ms");
             Console.WriteLine($"simulation: {gameSeconds / wall:0} game seconds per real second ({gameSeconds * 60 / wall:0} frames/s)");
-            Console.WriteLine($"steady driving: {perFrame:0.#} bytes allocated per frame");
+            Console.WriteLine($"steady driving: {perFrame:0.#} bytes allocated per frame (bus at {speed:0} km/h)");
             Console.WriteLine($"navigation path query on the city: median {navMedian:0.0} µs (start point to every stop of every level)");
             Console.WriteLine($"peak working set: {process.PeakWorkingSet64 / (1024 * 1024)} MB");
         }

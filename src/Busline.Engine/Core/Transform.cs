@@ -17,6 +17,14 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
 
+    // PERF: animators read and write Euler angles every frame, mostly of parts at rest. The angles last
+    // read off the local rotation, and the angles the local rotation was last made from, are kept until
+    // the rotation changes, so a resting part costs no trigonometry.
+    private bool eulerReadValid;
+    private Vector3 eulerRead;
+    private bool eulerWrittenValid;
+    private Vector3 eulerWritten;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -30,6 +38,12 @@ public sealed class Transform
     /// re-parented), so systems that cache poses of mostly static objects can skip the unchanged ones.
     /// </summary>
     internal int Version { get; private set; }
+
+    /// <summary>
+    /// Static colliders on this object whose shape the physics world caches. While there are any, the
+    /// first change after the pose was read tells the world, so steps skip the city when nothing moved.
+    /// </summary>
+    internal int StaticColliders;
 
     /// <summary>Number of children.</summary>
     public int ChildCount => children.Count;
@@ -85,6 +99,8 @@ public sealed class Transform
             }
 
             localRotation = value;
+            eulerReadValid = false;
+            eulerWrittenValid = false;
             MarkDirty();
         }
     }
@@ -107,8 +123,27 @@ public sealed class Transform
     /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(localRotation);
-        set => LocalRotation = MathUtil.Euler(value);
+        get
+        {
+            if (!eulerReadValid)
+            {
+                eulerRead = MathUtil.ToEuler(localRotation);
+                eulerReadValid = true;
+            }
+
+            return eulerRead;
+        }
+        set
+        {
+            if (eulerWrittenValid && SameBits(value, eulerWritten))
+            {
+                return;
+            }
+
+            LocalRotation = MathUtil.Euler(value);
+            eulerWritten = value;
+            eulerWrittenValid = true;
+        }
     }
 
     /// <summary>World position.</summary>
@@ -180,8 +215,24 @@ public sealed class Transform
         get
         {
             UpdateWorld();
-            return Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRotation) *
-                   Matrix4x4.CreateTranslation(worldPosition);
+
+            // Scale * rotation * translation, written out: the rotation's rows scaled, the translation
+            // in the last row. PERF: saves two full matrix products per call.
+            var m = Matrix4x4.CreateFromQuaternion(worldRotation);
+            var s = lossyScale;
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+            m.M41 = worldPosition.X;
+            m.M42 = worldPosition.Y;
+            m.M43 = worldPosition.Z;
+            return m;
         }
     }
 
@@ -333,6 +384,8 @@ public sealed class Transform
 
         if (keepWorldPose)
         {
+            eulerReadValid = false;
+            eulerWrittenValid = false;
             if (parent is null)
             {
                 localPosition = pos;
@@ -399,6 +452,11 @@ public sealed class Transform
         }
 
         worldDirty = true;
+        if (StaticColliders > 0)
+        {
+            SceneObject.Engine.Physics.StaticPoseChanged();
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();

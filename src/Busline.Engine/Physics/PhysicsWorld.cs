@@ -72,6 +72,7 @@ public sealed class PhysicsWorld
     private bool layoutDirty = true;
     private bool bodiesChanged = true;
     private bool shapesChanged;
+    private bool staticPosesChanged;
     private bool bodyGridStale;
     private bool draining;
 
@@ -194,6 +195,9 @@ public sealed class PhysicsWorld
     /// <summary>A registered collider's size or centre changed.</summary>
     internal void ShapeChanged() => shapesChanged = true;
 
+    /// <summary>A transform holding static colliders (or one of its ancestors) moved since its pose was read.</summary>
+    internal void StaticPoseChanged() => staticPosesChanged = true;
+
     private void BodiesChanged()
     {
         bodiesChanged = true;
@@ -275,7 +279,10 @@ public sealed class PhysicsWorld
         queriesDirty = false;
     }
 
-    /// <summary>Bodies read their pose; colliders find their body and their shape in its frame.</summary>
+    /// <summary>
+    /// Bodies read their pose and body colliders their shape in the body's frame. Static colliders are
+    /// re-read only when something reported a change, and the static grid is rebuilt only if one moved.
+    /// </summary>
     private void Prepare()
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -287,7 +294,7 @@ public sealed class PhysicsWorld
         {
             RebuildLayout();
         }
-        else
+        else if (staticPosesChanged || shapesChanged)
         {
             RefreshMovedStatics();
         }
@@ -359,6 +366,11 @@ public sealed class PhysicsWorld
 
         var oldStatics = staticCount;
         var oldGrouped = groupedCount;
+        for (var i = 0; i < oldStatics; i++)
+        {
+            statics[i].Transform.StaticColliders--;
+        }
+
         staticCount = 0;
         var total = 0;
         for (var i = 0; i < colliders.Count; i++)
@@ -372,7 +384,9 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // Watched before the read below: from the read on, any move of the transform is reported.
             var t = c.Transform;
+            t.StaticColliders++;
             if (!c.HasStaticPose || t.Version != c.LastTransformVersion || c.ShapeVersion != c.LastShapeVersion)
             {
                 staticsDirty |= RefreshStatic(c);
@@ -419,18 +433,20 @@ public sealed class PhysicsWorld
 
         layoutDirty = false;
         shapesChanged = false;
+        staticPosesChanged = false;
     }
 
     /// <summary>
     /// Re-reads the static colliders whose transform (or an ancestor) moved, or whose shape changed, since
-    /// they were last read. PERF: an untouched city costs one version compare per static collider; the loop
-    /// is compiled optimized at once, since it runs every step from the first one.
+    /// they were last read. Runs only after such a change was reported; then every watched transform has
+    /// been read, so the next change of any of them is reported again. PERF: one version compare per
+    /// static collider, and only on steps after scenery moved.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshMovedStatics()
     {
         var checkShapes = shapesChanged;
         shapesChanged = false;
+        staticPosesChanged = false;
         for (var i = 0; i < staticCount; i++)
         {
             ref var w = ref statics[i];

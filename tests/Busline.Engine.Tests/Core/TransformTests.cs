@@ -34,6 +34,32 @@ public class TransformTests
     }
 
     [Fact]
+    public void EulerAnglesDescribeTheLocalRotationHoweverItLastChanged()
+    {
+        var scene = NewScene();
+        var t = scene.CreateObject("o").Transform;
+        var yaw90 = scene.CreateObject("turned").Transform;
+        yaw90.LocalEulerAngles = new Vector3(0, 90, 0);
+
+        t.LocalEulerAngles = new Vector3(0, 30, 0);
+        Near(new Vector3(0, 30, 0), t.LocalEulerAngles, 0.01f);
+
+        // Changed some other way, then the same angles again: each must show.
+        t.LocalRotation = MathUtil.Euler(0, 60, 0);
+        Near(new Vector3(0, 60, 0), t.LocalEulerAngles, 0.01f);
+        t.LocalEulerAngles = new Vector3(0, 30, 0);
+        Near(new Vector3(0, 30, 0), t.LocalEulerAngles, 0.01f);
+        t.Rotate(new Vector3(0, 15, 0));
+        Near(new Vector3(0, 45, 0), t.LocalEulerAngles, 0.01f);
+
+        t.LocalEulerAngles = new Vector3(0, 30, 0);
+        t.SetParent(yaw90);
+        Near(new Vector3(0, 300, 0), t.LocalEulerAngles, 0.01f);
+        t.LocalEulerAngles = new Vector3(0, 30, 0);
+        Near(new Vector3(0, 120, 0), t.EulerAngles, 0.01f);
+    }
+
+    [Fact]
     public void ChildWorldPoseFollowsParentAndReparentingKeepsIt()
     {
         var scene = NewScene();
@@ -59,6 +85,32 @@ public class TransformTests
         child.Transform.Position = new Vector3(1, 2, 3);
         Near(new Vector3(1, 2, 3), child.Transform.Position);
         Assert.Throws<InvalidOperationException>(() => other.Transform.SetParent(child.Transform));
+    }
+
+    [Fact]
+    public void LocalToWorldCarriesPointsAsTransformPointDoes()
+    {
+        var scene = NewScene();
+        var parent = scene.CreateObject("p").Transform;
+        parent.Position = new Vector3(3, -1, 7);
+        parent.LocalEulerAngles = new Vector3(10, 35, -20);
+        parent.LocalScale = new Vector3(2, 0.5f, 3);
+        var child = scene.CreateObject("c", parent.SceneObject).Transform;
+        child.LocalPosition = new Vector3(1, 2, -4);
+        child.LocalEulerAngles = new Vector3(-30, 120, 5);
+        child.LocalScale = new Vector3(1.5f, 1, 0.25f);
+
+        foreach (var t in new[] { parent, child })
+        {
+            var m = t.LocalToWorld;
+            var composed = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) *
+                           Matrix4x4.CreateTranslation(t.Position);
+            Assert.True(m == composed, $"{m} is not scale * rotation * translation {composed}");
+            foreach (var p in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(-2, 5, 0.5f) })
+            {
+                Near(t.TransformPoint(p), Vector3.Transform(p, m), 1e-3f);
+            }
+        }
     }
 
     [Fact]

@@ -155,6 +155,49 @@ public class VisibilityTests
         Assert.Equal(new Vector3(0, 0, -10), block.WorldBounds.Center);
     }
 
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("mesh bounds set")]
+    [InlineData("mesh swapped")]
+    public void RenderersThatAreNotStaticFollowEveryChangeOfPoseOrMesh(string change)
+    {
+        // A box 10 m ahead, under a holder at the origin; every change leaves it 10 m behind the camera.
+        var engine = NewEngine();
+        AddCamera(engine);
+        var holder = engine.Scenes.Active.CreateObject("holder");
+        var r = AddBox(engine, new Vector3(0, 0, 10));
+        r.Transform.SetParent(holder.Transform);
+        engine.RunFrame(0.02);
+        Assert.True(r.IsVisible);
+
+        switch (change)
+        {
+            case "parent moved":
+                holder.Transform.Position = new Vector3(0, 0, -20);
+                break;
+            case "parent turned":
+                holder.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+                break;
+            case "parent scaled":
+                holder.Transform.LocalScale = new Vector3(1, 1, -1);
+                break;
+            case "mesh bounds set":
+                r.Mesh!.LocalBounds = new Bounds(new Vector3(0, 0, -20), Vector3.One);
+                break;
+            case "mesh swapped":
+                var far = Primitives.Cube();
+                far.LocalBounds = new Bounds(new Vector3(0, 0, -20), Vector3.One);
+                r.Mesh = far;
+                break;
+        }
+
+        engine.RunFrame(0.02);
+        Assert.False(r.IsVisible);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -10), r.WorldBounds.Center) < 1e-4f, r.WorldBounds.ToString());
+    }
+
     [Fact]
     public void WorldBoundsFollowRotationAndScale()
     {
