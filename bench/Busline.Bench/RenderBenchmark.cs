@@ -25,10 +25,37 @@ public static class RenderBenchmark
             return;
         }
 
+        var level = args.Length > 0 && args[0] == "level";
         var engine = new GameEngine(new EngineOptions());
-        RenderFixture.Load(engine);
+        var opened = Stopwatch.StartNew();
+        if (level)
+        {
+            // The game itself: level 1 with the bus driving off from its start point.
+            BuslineGame.Setup(engine);
+            engine.Prefs.SetInt("levelno", 1);
+            engine.Prefs.SetInt("vehicle", 0);
+            engine.Prefs.SetInt("transmission", 1);
+            engine.Scenes.Load(BuslineGame.StartupScene);
+        }
+        else
+        {
+            RenderFixture.Load(engine);
+        }
+
         using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
-        Console.WriteLine($"render: 1280x720, {Frames} frames per run, vsync off");
+        host.RunOneFrame(FrameTime);
+        Console.WriteLine($"render: window to first frame {opened.Elapsed.TotalMilliseconds:0} ms");
+        if (level)
+        {
+            engine.Scenes.Load(BuslineGame.LevelScene);
+            host.RunOneFrame(FrameTime);
+            engine.Ui.Click("objectiveok");
+            host.RunOneFrame(FrameTime);
+            engine.Ui.Click("ButtonControl");
+            engine.Ui.Press("RaceButtonPressed");
+        }
+
+        Console.WriteLine($"render: {(level ? "level 1" : "fixture")}, 1280x720, {Frames} frames per run, vsync off");
         var off = Measure(host, engine, quality: 3);
         var on = Measure(host, engine, quality: 4);
         Console.WriteLine($"render: shadows off {off.Fps,7:0.0} fps  ({off.MeanMs:0.00} ms/frame, worst {off.WorstMs:0.00} ms, {off.DrawCalls} draws, {off.CpuMs:0.0} ms CPU on all threads)");

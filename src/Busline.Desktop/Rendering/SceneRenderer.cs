@@ -41,6 +41,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> evict = new();
     private readonly HashSet<Mesh> inUse = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Frames between redraws of cameras drawn into a part of the screen.</summary>
+    internal const int ViewportRedrawInterval = 3;
+
     private readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> staleTargets = new();
     private readonly LineBatch lines = new();
@@ -130,11 +133,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            // PERF: a camera drawn into a corner (the minimap) draws the whole city a second time; it is
+            // redrawn every third frame, which a map following a bus cannot be told apart from, and
+            // composited every frame.
+            var fresh = !targets.TryGetValue(camera, out var existing) ||
+                        existing.Texture.Width != w || existing.Texture.Height != h;
             var target = Target(camera, w, h);
-            Raylib.BeginTextureMode(target);
-            ClearView(camera, 0, 0, w, h, false);
-            DrawCamera(camera, w, h);
-            Raylib.EndTextureMode();
+            if (fresh || frame % ViewportRedrawInterval == 0)
+            {
+                Raylib.BeginTextureMode(target);
+                ClearView(camera, 0, 0, w, h, false);
+                DrawCamera(camera, w, h);
+                Raylib.EndTextureMode();
+            }
+
             Composite(target, new Rectangle(x, y, w, h));
         }
 

@@ -359,16 +359,18 @@ public sealed class PhysicsWorld
             bodies[i].ColliderCount = 0;
         }
 
-        if (statics.Length < colliders.Count)
-        {
-            statics = new StaticWatch[Math.Max(colliders.Count, statics.Length * 2)];
-        }
-
+        // Let go of last layout's watches before the array may be replaced: a bigger scene (a level
+        // loaded after a small one) must not lose the old entries it still has to release.
         var oldStatics = staticCount;
         var oldGrouped = groupedCount;
         for (var i = 0; i < oldStatics; i++)
         {
             statics[i].Transform.StaticColliders--;
+        }
+
+        if (statics.Length < colliders.Count)
+        {
+            statics = new StaticWatch[Math.Max(colliders.Count, statics.Length * 2)];
         }
 
         staticCount = 0;
