@@ -16,8 +16,8 @@ public static class DocShots
         var dataDir = Path.Combine(Path.GetTempPath(), "busline-shots-" + Guid.NewGuid().ToString("N"));
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
         BuslineGame.Setup(engine);
-        engine.Prefs.SetInt("levelno", 3);
-        engine.Prefs.SetInt("vehicle", 4);
+        engine.Prefs.SetInt("levelno", 1);
+        engine.Prefs.SetInt("vehicle", 0);
         engine.Prefs.SetInt("transmission", 1);
         using var window = new DesktopHost(engine, new DesktopHostOptions { DataDirectory = dataDir });
         const double frame = 1.0 / 60.0;
