@@ -61,10 +61,6 @@ internal sealed class Lifecycle
 
     // ---- creation -------------------------------------------------------------------------------------
 
-    public void ObjectCreated(SceneObject obj)
-    {
-    }
-
     public void ComponentAdded(Component c)
     {
         if (deferDepth > 0)

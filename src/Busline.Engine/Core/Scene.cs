@@ -21,8 +21,6 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    internal bool IsLive => true;
-
     public IReadOnlyList<SceneObject> Roots => roots;
 
     internal List<SceneObject> RootList => roots;

@@ -24,9 +24,8 @@ public sealed class SceneObject
             scene.AddRoot(this);
         }
 
-        ActiveInHierarchy = parent is null ? scene.IsLive : parent.ActiveInHierarchy;
+        ActiveInHierarchy = parent?.ActiveInHierarchy ?? true;
         engine.Tags.Add(this, tag);
-        engine.Lifecycle.ObjectCreated(this);
     }
 
     public GameEngine Engine { get; }
