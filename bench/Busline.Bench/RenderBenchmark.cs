@@ -58,12 +58,12 @@ public static class RenderBenchmark
         Console.WriteLine($"render: {(level ? "level 1" : "fixture")}, 1280x720, {Frames} frames per run, vsync off");
         var off = Measure(host, engine, quality: 3);
         var on = Measure(host, engine, quality: 4);
-        Console.WriteLine($"render: shadows off {off.Fps,7:0.0} fps  ({off.MeanMs:0.00} ms/frame, worst {off.WorstMs:0.00} ms, {off.DrawCalls} draws, {off.CpuMs:0.0} ms CPU on all threads)");
-        Console.WriteLine($"render: shadows on  {on.Fps,7:0.0} fps  ({on.MeanMs:0.00} ms/frame, worst {on.WorstMs:0.00} ms, {on.DrawCalls} draws, {on.CpuMs:0.0} ms CPU on all threads)");
+        Console.WriteLine($"render: shadows off {off.Fps,7:0.0} fps  ({off.MeanMs:0.00} ms/frame, worst {off.WorstMs:0.00} ms, {off.DrawCalls} draws, {off.Triangles / 1000.0:0.0}k triangles, {off.CpuMs:0.0} ms CPU on all threads)");
+        Console.WriteLine($"render: shadows on  {on.Fps,7:0.0} fps  ({on.MeanMs:0.00} ms/frame, worst {on.WorstMs:0.00} ms, {on.DrawCalls} draws, {on.Triangles / 1000.0:0.0}k triangles, {on.CpuMs:0.0} ms CPU on all threads)");
         Console.WriteLine($"render: target 60 fps with shadows off: {(off.Fps >= 60 ? "met" : "MISSED")}");
     }
 
-    private static (double Fps, double MeanMs, double WorstMs, int DrawCalls, double CpuMs) Measure(DesktopHost host, GameEngine engine, int quality)
+    private static (double Fps, double MeanMs, double WorstMs, int DrawCalls, int Triangles, double CpuMs) Measure(DesktopHost host, GameEngine engine, int quality)
     {
         engine.Rendering.QualityLevel = quality;
         for (var i = 0; i < WarmupFrames; i++)
@@ -99,6 +99,6 @@ public static class RenderBenchmark
             Console.WriteLine($"render: quality {quality}: {collections} gen-0 collections during the run");
         }
 
-        return (Frames / total, total * 1000.0 / Frames, worst, host.DrawCalls, cpuMs);
+        return (Frames / total, total * 1000.0 / Frames, worst, host.DrawCalls, host.Triangles, cpuMs);
     }
 }

@@ -119,6 +119,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Meshes drawn in the last frame, over all cameras (for the benchmark and diagnostics).</summary>
     public int DrawCalls => renderer.DrawCalls;
 
+    /// <summary>Triangles the full-screen cameras drew in the last frame (for the benchmark).</summary>
+    public int Triangles => renderer.Triangles;
+
     /// <summary>Whether the last frame drew the sun's shadows.</summary>
     public bool ShadowsDrawn => renderer.ShadowsDrawn;
 

@@ -52,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private MeshRenderer[] drawList = new MeshRenderer[256];
     private float[] drawKeys = new float[256];
     private long frame;
+    private int trianglesDrawn;
     private EMaterial? boundMaterial;
 
     public SceneRenderer(GameEngine engine)
@@ -66,6 +67,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of meshes drawn in the last frame by full-screen cameras (lines not counted).</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>Shadow casters drawn into the shadow map in the last frame; 0 when shadows were off.</summary>
     public int ShadowCasters { get; private set; }
@@ -88,6 +92,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
+        trianglesDrawn = 0;
         ShadowCasters = 0;
         ShadowsDrawn = false;
         var rendering = engine.Rendering;
@@ -120,7 +126,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (IsFullScreen(vp))
             {
                 ClearView(camera, 0, 0, width, height, true);
+                var before = trianglesDrawn;
                 DrawCamera(camera, width, height);
+                Triangles += trianglesDrawn - before;
                 continue;
             }
 
@@ -359,7 +367,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds))
+            if (!frustum.Intersects(bounds) || !camera.InDrawRange(r.MaxDrawDistance, bounds, eye))
             {
                 continue;
             }
@@ -446,8 +454,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         world.SetModel(r.Transform.LocalToWorld);
-        Upload(r.Mesh!).Draw();
+        var mesh = r.Mesh!;
+        Upload(mesh).Draw();
         DrawCalls++;
+        trianglesDrawn += mesh.TriangleCount;
     }
 
     private void DrawLines(Camera camera)

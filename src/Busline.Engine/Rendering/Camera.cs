@@ -26,6 +26,7 @@ public sealed class Camera : Component
     private int depth;
 
     internal Frustum FrameFrustum;
+    internal Vector3 FrameEye;
     internal int RegistrationOrder;
 
     /// <summary>Parallel projection (the map) instead of perspective.</summary>
@@ -105,6 +106,29 @@ public sealed class Camera : Component
 
     /// <summary>Width over height of the camera's viewport on the current screen.</summary>
     public float Aspect => Viewport.AspectOn(Engine.Rendering.AspectRatio);
+
+    /// <summary>
+    /// Whether <paramref name="worldBounds"/> (the renderer's) lie within the renderer's
+    /// <see cref="MeshRenderer.MaxDrawDistance"/> of this camera. Always true for map cameras, which show
+    /// the whole area from above, and for renderers without a draw distance.
+    /// </summary>
+    public bool InDrawRange(MeshRenderer renderer, in Bounds worldBounds) =>
+        InDrawRange(renderer.MaxDrawDistance, worldBounds, Transform.Position);
+
+    /// <summary>
+    /// <see cref="InDrawRange(MeshRenderer, in Bounds)"/> for a draw distance <paramref name="limit"/> and the
+    /// camera's position <paramref name="eye"/> worked out once per frame (per-renderer loops).
+    /// </summary>
+    public bool InDrawRange(float limit, in Bounds worldBounds, Vector3 eye)
+    {
+        if (limit <= 0f || IsMapCamera)
+        {
+            return true;
+        }
+
+        // Distance to the nearest point of the box, so a large chunk stays while any part of it is near.
+        return Vector3.DistanceSquared(eye, worldBounds.ClosestPoint(eye)) <= limit * limit;
+    }
 
     /// <summary>Whether the camera draws a layer (layers 0..31).</summary>
     public bool SeesLayer(int layer) => (uint)layer < 32u && (CullingMask & (1 << layer)) != 0;

@@ -15,6 +15,7 @@ public sealed class MeshRenderer : Component
     private Bounds staticBounds;
     private Mesh? staticBoundsMesh;
     private long staticBoundsVersion;
+    private float maxDrawDistance;
 
     // PERF: a renderer that is not static keeps its world bounds until its pose (transform version) or
     // its mesh's local bounds change, so parked cars and props cost no matrix work per frame.
@@ -40,6 +41,17 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Whether the mesh throws shadows (when <see cref="RenderWorld.ShadowsEnabled"/>). Default true.</summary>
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Farthest distance, in metres from a perspective camera to the renderer's world bounds, at which the
+    /// renderer is still drawn; 0 (the default) draws it at any distance. Map cameras ignore it.
+    /// </summary>
+    /// <remarks>PERF: lets small, many-triangle detail (trees, lamps) drop out beyond where it reads.</remarks>
+    public float MaxDrawDistance
+    {
+        get => maxDrawDistance;
+        set => maxDrawDistance = float.IsNaN(value) || value < 0f ? 0f : value;
+    }
 
     /// <summary>
     /// Merged scenery that never moves. Its world bounds are worked out once (again only when the mesh

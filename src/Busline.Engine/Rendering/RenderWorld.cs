@@ -125,6 +125,7 @@ public sealed class RenderWorld
         {
             var cam = cameras[c];
             cam.FrameFrustum = Frustum.FromViewProjection(cam.ViewProjectionMatrix(cam.Viewport.AspectOn(aspect)));
+            cam.FrameEye = cam.Transform.Position;
         }
 
         var visible = 0;
@@ -138,10 +139,11 @@ public sealed class RenderWorld
             {
                 var layer = r.SceneObject.Layer;
                 var bounds = r.MeshWorldBounds(mesh);
+                var limit = r.MaxDrawDistance;
                 for (var c = 0; c < cameraCount; c++)
                 {
                     var cam = cameras[c];
-                    if (cam.SeesLayer(layer) && cam.FrameFrustum.Intersects(bounds))
+                    if (cam.SeesLayer(layer) && cam.InDrawRange(limit, bounds, cam.FrameEye) && cam.FrameFrustum.Intersects(bounds))
                     {
                         seen = true;
                         break;

@@ -94,6 +94,45 @@ public class VisibilityTests
         Assert.Equal((true, false), (icon.IsVisible, tree.IsVisible));
     }
 
+    [Theory]
+    [InlineData(0f, 400f, true)]     // no limit: anything inside the view volume
+    [InlineData(100f, 50f, true)]
+    [InlineData(100f, 104f, true)]   // centre beyond the limit, near face (99 m) inside it
+    [InlineData(100f, 106f, false)]  // near face at 101 m
+    [InlineData(-5f, 400f, true)]    // a negative limit means none
+    public void MaxDrawDistanceIsMeasuredToTheNearestPointOfTheBounds(float limit, float z, bool expected)
+    {
+        var engine = NewEngine();
+        AddCamera(engine);
+        var r = AddBox(engine, new Vector3(0, 0, z), size: 10f);
+        r.MaxDrawDistance = limit;
+        engine.RunFrame(0.02);
+        Assert.Equal(expected, r.IsVisible);
+    }
+
+    [Fact]
+    public void MapCamerasIgnoreMaxDrawDistance()
+    {
+        var engine = NewEngine();
+        var main = AddCamera(engine);
+        var map = AddCamera(engine, "map", Camera.MapCullingMask);
+        map.Orthographic = true;
+        map.OrthographicSize = 50f;
+        map.Transform.Position = new Vector3(0, 300, 80);
+        map.Transform.LookAt(new Vector3(0, 0, 80), Vector3.UnitZ);
+        var tree = AddBox(engine, new Vector3(0, 0, 80));
+        tree.MaxDrawDistance = 50f;
+        engine.RunFrame(0.02);
+
+        // Seen by the map alone: the per-camera test is what the renderer draws each view by.
+        Assert.True(tree.IsVisible);
+        Assert.Equal((false, true), (main.InDrawRange(tree, tree.WorldBounds), map.InDrawRange(tree, tree.WorldBounds)));
+
+        map.SceneObject.SetActive(false);
+        engine.RunFrame(0.02);
+        Assert.False(tree.IsVisible);
+    }
+
     [Fact]
     public void WithoutAnActiveCameraNothingIsVisible()
     {

@@ -132,12 +132,14 @@ internal static class CityBuilding
         plain.AddBox(new Vector3(min.X + 0.15f, height, centre.Z), new Vector3(0.3f, 0.7f, d - 0.6f), 0f, rim);
         plain.AddBox(new Vector3(max.X - 0.15f, height, centre.Z), new Vector3(0.3f, 0.7f, d - 0.6f), 0f, rim);
 
-        // Roof clutter: air-conditioning units, a stair hut, sometimes a water tank.
+        // Roof clutter: air-conditioning units, a stair hut, sometimes a water tank. The small pieces are
+        // detail: from the street they only show on low roofs close by.
+        var clutter = kit.DetailBatch(centre, kit.Materials.Plain);
         var units = 1 + kit.Random.Next(3);
         for (var i = 0; i < units; i++)
         {
             var p = new Vector3(kit.Range(min.X + 2f, max.X - 2f), height, kit.Range(min.Y + 2f, max.Y - 2f));
-            plain.AddBox(p, new Vector3(kit.Range(1.2f, 2.5f), kit.Range(0.8f, 1.6f), kit.Range(1.2f, 2.5f)), 0f, Color.FromRgb(170, 172, 174));
+            clutter.AddBox(p, new Vector3(kit.Range(1.2f, 2.5f), kit.Range(0.8f, 1.6f), kit.Range(1.2f, 2.5f)), 0f, Color.FromRgb(170, 172, 174));
         }
 
         if (tower)
@@ -146,15 +148,15 @@ internal static class CityBuilding
             plain.AddBox(p, new Vector3(w * 0.35f, 3.5f, d * 0.3f), 0f, rim);
             if (kit.Random.Next(2) == 0)
             {
-                plain.AddCylinder(centre + new Vector3(-w * 0.2f, 3.5f, d * 0.2f), 0.12f, 9f, 5, Color.FromRgb(200, 200, 204));
+                clutter.AddCylinder(centre + new Vector3(-w * 0.2f, 3.5f, d * 0.2f), 0.12f, 9f, 5, Color.FromRgb(200, 200, 204));
             }
         }
         else if (kit.Random.Next(3) == 0 && w > 8f && d > 8f)
         {
             var p = centre + new Vector3(-w * 0.25f, 0f, d * 0.2f);
-            plain.AddBox(p, new Vector3(0.2f, 1.4f, 0.2f), 0f, Color.FromRgb(60, 50, 40));
-            plain.AddCylinder(p + new Vector3(0f, 1.4f, 0f), 1.1f, 1.8f, 10, Color.FromRgb(130, 96, 64));
-            plain.AddCone(p + new Vector3(0f, 3.2f, 0f), 1.2f, 0.6f, 10, Color.FromRgb(90, 70, 50));
+            clutter.AddBox(p, new Vector3(0.2f, 1.4f, 0.2f), 0f, Color.FromRgb(60, 50, 40));
+            clutter.AddCylinder(p + new Vector3(0f, 1.4f, 0f), 1.1f, 1.8f, 10, Color.FromRgb(130, 96, 64));
+            clutter.AddCone(p + new Vector3(0f, 3.2f, 0f), 1.2f, 0.6f, 10, Color.FromRgb(90, 70, 50));
         }
     }
 

@@ -48,6 +48,9 @@ internal sealed class CityKit
 
     public CityMeshBatch Batch(Vector3 at, Material material) => Scenery.At(at, material);
 
+    /// <summary>A batch for small props, drawn only near the camera (<see cref="CityScenery.DetailDrawDistance"/>).</summary>
+    public CityMeshBatch DetailBatch(Vector3 at, Material material) => Scenery.DetailAt(at, material);
+
     /// <summary>
     /// A static solid box collider centred on <paramref name="centre"/> (the bus cannot pass through it).
     /// </summary>

@@ -19,7 +19,7 @@ internal static class CityProps
     /// <summary>A tree with a solid trunk; round-crowned or conifer, chosen by the city's random source.</summary>
     public static void Tree(CityKit kit, Vector3 foot, float scale)
     {
-        var plain = kit.Batch(foot, kit.Materials.Plain);
+        var plain = kit.DetailBatch(foot, kit.Materials.Plain);
         var trunkHeight = 2.4f * scale;
         plain.AddCylinder(foot, 0.22f * scale, trunkHeight + 0.6f, 6, TrunkColor, cap: false);
         var leaf = LeafColors[kit.Random.Next(LeafColors.Length)];
@@ -32,8 +32,9 @@ internal static class CityProps
         else
         {
             var crown = foot + new Vector3(0f, trunkHeight + 1.5f * scale, 0f);
-            plain.AddSphere(crown, 2.1f * scale, 4, 7, leaf, 0.85f);
-            plain.AddSphere(crown + new Vector3(0.9f * scale, 0.7f * scale, 0.4f * scale), 1.3f * scale, 3, 6, Shade(leaf, 1.1f));
+            // PERF: trees are the most numerous prop; six segments keep the crown round from the road.
+            plain.AddSphere(crown, 2.1f * scale, 4, 6, leaf, 0.85f);
+            plain.AddSphere(crown + new Vector3(0.9f * scale, 0.7f * scale, 0.4f * scale), 1.3f * scale, 3, 5, Shade(leaf, 1.1f));
         }
 
         kit.Solid("TreeTrunk", foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.6f, 3f, 0.6f));
@@ -60,7 +61,9 @@ internal static class CityProps
     {
         var rotation = MathUtil.Euler(0f, yaw, 0f);
         var reach = Vector3.Transform(Vector3.UnitZ, rotation);
-        var plain = kit.Batch(foot, kit.Materials.Plain);
+        // The pole and arm are detail; the lamp head stays with the coarse glow mesh, a speck beyond the
+        // detail distance either way.
+        var plain = kit.DetailBatch(foot, kit.Materials.Plain);
         plain.AddCylinder(foot, 0.14f, 0.5f, 6, PoleColor);
         plain.AddCylinder(foot, 0.09f, 6.8f, 6, PoleColor);
         plain.AddBox(foot + reach * 0.8f + new Vector3(0f, 6.7f, 0f), new Vector3(0.12f, 0.1f, 1.7f), yaw, PoleColor, bottom: true);
@@ -71,7 +74,7 @@ internal static class CityProps
 
     /// <summary>A litter bin.</summary>
     public static void Bin(CityKit kit, Vector3 foot) =>
-        kit.Batch(foot, kit.Materials.Plain).AddCylinder(foot, 0.28f, 0.9f, 8, Color.FromRgb(46, 92, 60));
+        kit.DetailBatch(foot, kit.Materials.Plain).AddCylinder(foot, 0.28f, 0.9f, 8, Color.FromRgb(46, 92, 60));
 
     /// <summary>A low hedge along x/z with its colour from the tree palette.</summary>
     public static void Hedge(CityKit kit, Vector3 centre, Vector3 size)
