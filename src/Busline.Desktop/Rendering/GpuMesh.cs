@@ -137,6 +137,23 @@ internal sealed unsafe class GpuMesh : IDisposable
         Flush();
     }
 
+    /// <summary>
+    /// Describes the interleaved vertex (position, normal, uv, packed colour) to the bound vertex array;
+    /// meshes and the line batch share it, so the world shader reads both the same way.
+    /// </summary>
+    internal static void DescribeVertexLayout()
+    {
+        const int stride = Stride * sizeof(float);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 3, GlFloat, false, stride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 2, GlFloat, false, stride, 6 * sizeof(float));
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 8 * sizeof(float));
+        Rlgl.EnableVertexAttribute(3);
+    }
+
     private static Chunk CreateChunk(ReadOnlySpan<float> vertices, ReadOnlySpan<ushort> indices)
     {
         var vao = Rlgl.LoadVertexArray();
@@ -147,15 +164,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(float), false);
         }
 
-        const int stride = Stride * sizeof(float);
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 3, GlFloat, false, stride, 3 * sizeof(float));
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(2, 2, GlFloat, false, stride, 6 * sizeof(float));
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 8 * sizeof(float));
-        Rlgl.EnableVertexAttribute(3);
+        DescribeVertexLayout();
         fixed (ushort* i = indices)
         {
             ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);

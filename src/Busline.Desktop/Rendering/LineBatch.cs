@@ -10,9 +10,6 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LineBatch : IDisposable
 {
-    private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
-
     private float[] data = new float[GpuMesh.Stride * 6 * 256];
     private Range[] ranges = new Range[8];
     private uint vao;
@@ -84,15 +81,7 @@ internal sealed unsafe class LineBatch : IDisposable
                 vbo = Rlgl.LoadVertexBuffer(d, capacityFloats * sizeof(float), true);
             }
 
-            const int stride = GpuMesh.Stride * sizeof(float);
-            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 3, GlFloat, false, stride, 3 * sizeof(float));
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(2, 2, GlFloat, false, stride, 6 * sizeof(float));
-            Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 8 * sizeof(float));
-            Rlgl.EnableVertexAttribute(3);
+            GpuMesh.DescribeVertexLayout();
             Rlgl.DisableVertexArray();
         }
         else
