@@ -5,19 +5,7 @@ namespace Busline.Engine;
 /// <summary>A box collider, oriented by its transform's world rotation and sized by its lossy scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
-
-    /// <summary>Box centre in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Full box size in the object's local space (default 1, 1, 1).</summary>
     public Vector3 Size
@@ -31,8 +19,6 @@ public sealed class BoxCollider : Collider
     }
 
     internal override ShapeKind Kind => ShapeKind.Box;
-
-    internal override Vector3 LocalCenter => center;
 
     internal override void ScaledSize(Vector3 lossyScale, out Vector3 half, out float radius)
     {

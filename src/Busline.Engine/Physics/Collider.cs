@@ -94,8 +94,21 @@ public abstract class Collider : Component
 
     internal abstract ShapeKind Kind { get; }
 
+    private Vector3 center;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
+
     /// <summary>Shape centre in the collider's own (unscaled) local space.</summary>
-    internal abstract Vector3 LocalCenter { get; }
+    internal Vector3 LocalCenter => center;
 
     /// <summary>Box half extents or sphere radius in world units for a lossy scale.</summary>
     internal abstract void ScaledSize(Vector3 lossyScale, out Vector3 half, out float radius);

@@ -5,19 +5,7 @@ namespace Busline.Engine;
 /// <summary>A sphere collider, scaled by the largest axis of its transform's lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 center;
     private float radius = 0.5f;
-
-    /// <summary>Sphere centre in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Radius in the object's local space (default 0.5).</summary>
     public float Radius
@@ -31,8 +19,6 @@ public sealed class SphereCollider : Collider
     }
 
     internal override ShapeKind Kind => ShapeKind.Sphere;
-
-    internal override Vector3 LocalCenter => center;
 
     internal override void ScaledSize(Vector3 lossyScale, out Vector3 half, out float r)
     {
