@@ -8,22 +8,11 @@ public sealed class TextTyping : Component
     public UiText? text;
     public float textSpeed = 0.03f;
 
-    /// <summary>Types this text when the component starts, if set (content uses it for the objective).</summary>
-    public string? typeOnStart;
-
     private int count;
     private char[] line = Array.Empty<char>();
 
     /// <summary>Index of the next character to add; it only ever grows.</summary>
     public int Count => count;
-
-    protected override void OnStart()
-    {
-        if (!string.IsNullOrEmpty(typeOnStart))
-        {
-            StartTyping(typeOnStart);
-        }
-    }
 
     /// <summary>Types a text into the label, carrying on from where the previous text ended.</summary>
     public void StartTyping(string s)
