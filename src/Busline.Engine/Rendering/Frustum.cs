@@ -10,7 +10,7 @@ namespace Busline.Engine;
 /// PERF: the planes are kept across vector lanes (left, right, bottom, top in one group; near, far and
 /// two planes that pass everything in the other), so a box meets all six in a handful of vector operations.
 /// </summary>
-internal readonly struct Frustum
+public readonly struct Frustum
 {
     // Per group: normal x, y, z, offset w, and the normal's absolute x, y, z.
     private readonly Vector128<float> ax, ay, az, aw, anx, any, anz;
@@ -47,6 +47,7 @@ internal readonly struct Frustum
         bnz = Vector128.Abs(bz);
     }
 
+    /// <summary>The view volume of a row-vector world-to-clip matrix (clip depth 0..1).</summary>
     public static Frustum FromViewProjection(in Matrix4x4 viewProjection) => new(viewProjection);
 
     /// <summary>

@@ -147,7 +147,7 @@ public sealed class UiElement : Component
     /// This element's rectangle inside a parent rectangle, both in screen pixels, where
     /// <paramref name="parentScale"/> is the screen pixels per reference pixel of the parent's content.
     /// </summary>
-    internal RectF Layout(in RectF parent, Vector2 parentScale, out Vector2 contentScale)
+    public RectF Layout(in RectF parent, Vector2 parentScale, out Vector2 contentScale)
     {
         var min = AnchorMin;
         var span = AnchorMax - min;

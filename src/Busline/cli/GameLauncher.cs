@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Busline.Desktop;
 using Busline.Engine;
 
 namespace Busline;
@@ -20,14 +19,15 @@ public static class GameLauncher
     /// <param name="error">Where failures are reported.</param>
     /// <param name="setup">Puts the game into the engine; <see cref="BuslineGame.Setup"/> unless a test swaps it.</param>
     /// <param name="cancel">Stops a headless run between frames, in addition to Ctrl+C and SIGTERM.</param>
-    /// <param name="hasDisplay">Whether a window can open; <see cref="DisplayProbe.HasDisplay"/> unless a test swaps it.</param>
+    /// <param name="display">Opens the window for a run that is not headless; without one (or when it has no
+    /// screen to show on) such a run explains and stops.</param>
     public static int Run(
         GameOptions options,
         TextWriter output,
         TextWriter error,
         Action<GameEngine>? setup = null,
         CancellationToken cancel = default,
-        Func<bool>? hasDisplay = null)
+        IGameDisplay? display = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         string dataDirectory;
@@ -41,7 +41,7 @@ public static class GameLauncher
             return GameCommandLine.UsageExitCode;
         }
 
-        if (!options.Headless && !(hasDisplay ?? DisplayProbe.HasDisplay)())
+        if (!options.Headless && display is not { IsAvailable: true })
         {
             error.WriteLine(NoDisplayMessage);
             return GameCommandLine.UsageExitCode;
@@ -89,7 +89,7 @@ public static class GameLauncher
             engine.Log.Log($"Busline starting: scene {start}, data folder {dataDirectory}, {(options.Headless ? "headless" : "windowed")}");
             return options.Headless
                 ? RunHeadless(engine, start, options, scriptText, output, error, cancel)
-                : RunWindowed(engine, start, options, dataDirectory, scriptText, output, error);
+                : RunWindowed(display!, engine, start, options, dataDirectory, scriptText, output, error);
         }
         catch (Exception e)
         {
@@ -140,6 +140,7 @@ public static class GameLauncher
     }
 
     private static int RunWindowed(
+        IGameDisplay display,
         GameEngine engine,
         int start,
         GameOptions options,
@@ -148,35 +149,31 @@ public static class GameLauncher
         TextWriter output,
         TextWriter error)
     {
-        using var host = new DesktopHost(engine, new DesktopHostOptions
-        {
-            Fullscreen = options.Fullscreen,
-            DataDirectory = dataDirectory,
-        });
+        using var window = display.Open(engine, options.Fullscreen, dataDirectory);
 
         // After the window exists, so the first scene already sees the real screen size.
         engine.Scenes.Load(start);
 
         if (scriptText is not null)
         {
-            return new ScriptRunner(engine, new WindowFrames(host), output, error).Run(scriptText, options.ScriptFile);
+            return new ScriptRunner(engine, window, output, error).Run(scriptText, options.ScriptFile);
         }
 
         if (options.ScreenshotFile is not null)
         {
-            return TakeScreenshot(host, options.ScreenshotFile, options.Frames, error);
+            return TakeScreenshot(window, options.ScreenshotFile, options.Frames, error);
         }
 
-        return host.Run();
+        return window.Run();
     }
 
     // Fixed 1/60 s frames rather than the measured ones: the picture after N frames shows the same moment
     // of the game on a fast machine and on a software renderer.
-    private static int TakeScreenshot(DesktopHost host, string path, int frames, TextWriter error)
+    private static int TakeScreenshot(IGameWindow window, string path, int frames, TextWriter error)
     {
         for (var i = 0; i < frames; i++)
         {
-            if (!host.RunOneFrame(HeadlessRunner.FrameTime))
+            if (!window.RunFrame())
             {
                 error.WriteLine($"busline: the window closed after {i} of {frames} frames; no screenshot taken");
                 return 1;
@@ -184,7 +181,7 @@ public static class GameLauncher
         }
 
         var full = Path.GetFullPath(path);
-        host.SaveScreenshot(full);
+        window.SaveScreenshot(full);
         if (!File.Exists(full))
         {
             error.WriteLine($"busline: the screenshot could not be saved to {full}");

@@ -19,10 +19,12 @@ public sealed class GameLauncherTests : IDisposable
         }
     }
 
-    [Fact]
-    public void WindowWithoutADisplayExplainsAndExitsTwoBeforeTouchingTheDataFolder()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WindowWithoutADisplayExplainsAndExitsTwoBeforeTouchingTheDataFolder(bool displaySupplied)
     {
-        var code = GameLauncher.Run(new GameOptions { DataDirectory = dir }, output, error, hasDisplay: () => false);
+        var code = GameLauncher.Run(new GameOptions { DataDirectory = dir }, output, error, display: displaySupplied ? new NoDisplay() : null);
 
         Assert.Equal(2, code);
         Assert.Equal("cannot open a window: no display found; use --headless to run without one" + Environment.NewLine, error.ToString());
@@ -97,6 +99,15 @@ public sealed class GameLauncherTests : IDisposable
         var code = GameLauncher.Run(new GameOptions { DataDirectory = dir, Headless = true }, captured, error, setup, cancel);
         var lines = captured.ToString().TrimEnd().Split('\n');
         return (code, lines[^1].TrimEnd('\r'));
+    }
+
+    /// <summary>A desktop with no screen: nothing may try to open a window on it.</summary>
+    private sealed class NoDisplay : IGameDisplay
+    {
+        public bool IsAvailable => false;
+
+        public IGameWindow Open(GameEngine engine, bool fullscreen, string dataDirectory) =>
+            throw new InvalidOperationException("opened a window without a display");
     }
 
     /// <summary>Does something in its nth frame.</summary>

@@ -1,4 +1,4 @@
-namespace Busline;
+namespace Busline.App;
 
 /// <summary>Entry point: the command line decides between the window, a script and a headless run.</summary>
 public static class Program
@@ -7,7 +7,11 @@ public static class Program
     {
         try
         {
-            return GameCommandLine.Run(args, Console.Out, Console.Error, options => GameLauncher.Run(options, Console.Out, Console.Error));
+            return GameCommandLine.Run(
+                args,
+                Console.Out,
+                Console.Error,
+                options => GameLauncher.Run(options, Console.Out, Console.Error, display: new DesktopDisplay()));
         }
         catch (Exception e)
         {
