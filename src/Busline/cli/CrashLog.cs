@@ -20,22 +20,19 @@ public static class CrashLog
 
     /// <summary>
     /// Writes the report and prints "Busline stopped: MESSAGE (details in PATH)" to <paramref name="error"/>.
-    /// Never throws: if the data folder cannot take the file, the report goes to the temp folder instead.
+    /// Never throws: if the data folder cannot take the file, the report goes to a new file of its own in
+    /// the temp folder instead.
     /// </summary>
     /// <returns><see cref="ExitCode"/>.</returns>
-    public static int Report(Exception exception, string dataDirectory, DebugLog? log, TextWriter error)
+    public static int Report(Exception exception, string dataDirectory, DebugLog? log, TextWriter error) =>
+        Report(exception, dataDirectory, log, error, Path.GetTempPath());
+
+    /// <summary>As <see cref="Report(Exception, string, DebugLog?, TextWriter)"/>, falling back to <paramref name="fallbackFolder"/>.</summary>
+    internal static int Report(Exception exception, string dataDirectory, DebugLog? log, TextWriter error, string fallbackFolder)
     {
         var message = OneLine(exception.Message);
-        string? path = null;
         var text = Format(exception, log);
-        foreach (var folder in new[] { dataDirectory, Path.GetTempPath() })
-        {
-            path = TryWrite(folder, folder == dataDirectory ? FileName : "busline-" + FileName, text);
-            if (path is not null)
-            {
-                break;
-            }
-        }
+        var path = TryWrite(dataDirectory, text) ?? TryWriteNew(fallbackFolder, text);
 
         try
         {
@@ -77,7 +74,7 @@ public static class CrashLog
         return sb.ToString();
     }
 
-    private static string? TryWrite(string folder, string fileName, string text)
+    private static string? TryWrite(string folder, string text)
     {
         if (string.IsNullOrEmpty(folder))
         {
@@ -87,7 +84,7 @@ public static class CrashLog
         try
         {
             Directory.CreateDirectory(folder);
-            var path = Path.GetFullPath(Path.Combine(folder, fileName));
+            var path = Path.GetFullPath(Path.Combine(folder, FileName));
 
             // Through a temporary file, like the preference store: a second crash while writing must not
             // leave half a report that hides the first one.
@@ -96,11 +93,77 @@ public static class CrashLog
             File.Move(temp, path, overwrite: true);
             return path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             return null;
         }
     }
+
+    // The temp folder is shared with every other user of the machine, so a fixed name there could be a
+    // file or a link someone else planted. The report gets a name nobody could have guessed, created only
+    // if nothing is there yet (a link at that name fails the create rather than being followed), readable
+    // by this user alone.
+    private static string? TryWriteNew(string folder, string text)
+    {
+        if (string.IsNullOrEmpty(folder))
+        {
+            return null;
+        }
+
+        var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            string path;
+            FileStream file;
+            try
+            {
+                path = Path.GetFullPath(Path.Combine(folder, $"busline-crash-{Guid.NewGuid():N}.log"));
+                file = new FileStream(path, create);
+            }
+            catch (IOException e) when (e is not (DirectoryNotFoundException or PathTooLongException))
+            {
+                // The name is taken after all: draw another.
+                continue;
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                return null;
+            }
+
+            try
+            {
+                using (var writer = new StreamWriter(file, new UTF8Encoding(false)))
+                {
+                    writer.Write(text);
+                }
+
+                return path;
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                // Half a report helps nobody; the line on stderr still says what happened.
+                try
+                {
+                    File.Delete(path);
+                }
+                catch (Exception again) when (IsWriteFailure(again))
+                {
+                }
+
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
 
     private static string OneLine(string message)
     {

@@ -34,23 +34,41 @@ public sealed class CrashLogTests
     }
 
     [Fact]
-    public void UnwritableDataFolderStillGetsAReport()
+    public void UnwritableDataFolderReportsToANewFileThatNoPlantedLinkCanRedirect()
     {
-        // A file where the folder should be: nothing can be created inside it.
-        var blocker = Path.GetTempFileName();
-        var error = new StringWriter();
+        // A file where the data folder should be: nothing can be created inside it. The shared temp folder
+        // stands in as a private one, where links wait at the names a fixed-name report would use.
+        var temp = Directory.CreateTempSubdirectory("busline-crash-test-").FullName;
+        var blocker = Path.Combine(temp, "not-a-folder");
+        var victim = Path.Combine(temp, "someone-elses-file");
+        File.WriteAllText(blocker, "");
+        File.WriteAllText(victim, "keep me");
+        foreach (var planted in new[] { "busline-crash.log", "busline-crash.log.tmp", "crash.log", "crash.log.tmp" })
+        {
+            File.CreateSymbolicLink(Path.Combine(temp, planted), victim);
+        }
+
         try
         {
-            var code = CrashLog.Report(new IOException("disk gone"), blocker, null, error);
+            var reports = new List<string>();
+            for (var crash = 0; crash < 2; crash++)
+            {
+                var error = new StringWriter();
+                Assert.Equal(3, CrashLog.Report(new IOException("disk gone"), blocker, null, error, temp));
+                var line = error.ToString();
+                Assert.StartsWith($"Busline stopped: disk gone (details in {temp}{Path.DirectorySeparatorChar}busline-crash-", line);
+                var path = line[(line.IndexOf("details in ", StringComparison.Ordinal) + 11)..line.LastIndexOf(')')];
+                Assert.Null(new FileInfo(path).LinkTarget);
+                Assert.Contains("disk gone", File.ReadAllText(path));
+                reports.Add(path);
+            }
 
-            var fallback = Path.Combine(Path.GetTempPath(), "busline-crash.log");
-            Assert.Equal(3, code);
-            Assert.Equal($"Busline stopped: disk gone (details in {Path.GetFullPath(fallback)}){Environment.NewLine}", error.ToString());
-            Assert.Contains("disk gone", File.ReadAllText(fallback));
+            Assert.NotEqual(reports[0], reports[1]);
+            Assert.Equal("keep me", File.ReadAllText(victim));
         }
         finally
         {
-            File.Delete(blocker);
+            Directory.Delete(temp, recursive: true);
         }
     }
 }
