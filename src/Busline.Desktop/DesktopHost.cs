@@ -188,10 +188,7 @@ public sealed unsafe class DesktopHost : IDisposable
         FrameCount++;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            var folder = Path.Combine(options.DataDirectory.Length > 0 ? options.DataDirectory : launchDirectory, "screenshots");
-            var file = Path.Combine(folder, $"busline-{DateTime.Now:yyyyMMdd-HHmmss}-{FrameCount:D6}.png");
-            SaveScreenshot(file);
-            engine.Log.Log("Screenshot saved: " + file);
+            SavePlayerScreenshot(Path.Combine(options.DataDirectory.Length > 0 ? options.DataDirectory : launchDirectory, "screenshots"));
         }
 
         var shot = options.ScreenshotFile;
@@ -209,32 +206,80 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Writes what is on screen to a PNG file, creating its folder. Outside a frame the current
     /// state is drawn again first, so the file always shows a whole frame.</summary>
+    /// <exception cref="IOException">The file could not be written: a name that does not end in .png, a
+    /// folder that cannot be made, or a write that failed. The message names the file.</exception>
     public void SaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ObjectDisposedException.ThrowIf(disposed, this);
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        string full;
+        try
         {
-            Directory.CreateDirectory(folder);
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            throw new IOException($"cannot save a screenshot to {path}: {e.Message}", e);
         }
 
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new IOException($"cannot save a screenshot to {full}: screenshots are PNG files, give a name ending in .png");
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException($"cannot save a screenshot to {full}: {e.Message}", e);
+        }
+
+        var written = false;
         WithFrameOnScreen(() =>
         {
             var image = Raylib.LoadImageFromScreen();
             try
             {
-                if (!Raylib.ExportImage(image, full))
-                {
-                    engine.Log.Log("Screenshot could not be written: " + full);
-                }
+                written = Raylib.ExportImage(image, full);
             }
             finally
             {
                 Raylib.UnloadImage(image);
             }
         });
+
+        if (!written || !File.Exists(full))
+        {
+            throw new IOException($"cannot save a screenshot to {full}: the file could not be written");
+        }
+    }
+
+    /// <summary>What F12 does: a time-stamped picture in <paramref name="folder"/>, and a log line saying
+    /// where it went or why there is none.</summary>
+    /// <returns>The file written, or null when it could not be.</returns>
+    internal string? SavePlayerScreenshot(string folder)
+    {
+        var file = Path.Combine(folder, $"busline-{DateTime.Now:yyyyMMdd-HHmmss}-{FrameCount:D6}.png");
+        try
+        {
+            SaveScreenshot(file);
+        }
+        catch (IOException e)
+        {
+            // The player pressed a key and expects a file: say so where they launched the game as well.
+            engine.Log.Error("Screenshot not saved: " + e.Message);
+            Console.Error.WriteLine("busline: " + e.Message);
+            return null;
+        }
+
+        engine.Log.Log("Screenshot saved: " + file);
+        return file;
     }
 
     /// <summary>Copies what is on screen (redrawing the current state outside a frame).</summary>

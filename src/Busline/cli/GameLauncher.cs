@@ -171,6 +171,19 @@ public static class GameLauncher
     // of the game on a fast machine and on a software renderer.
     private static int TakeScreenshot(IGameWindow window, string path, int frames, TextWriter error)
     {
+        var full = Path.GetFullPath(path);
+
+        // A file left by an earlier run would pass for this run's picture if the save failed.
+        try
+        {
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"busline: cannot replace the old screenshot {full}: {e.Message}");
+            return 1;
+        }
+
         for (var i = 0; i < frames; i++)
         {
             if (!window.RunFrame())
@@ -180,9 +193,17 @@ public static class GameLauncher
             }
         }
 
-        var full = Path.GetFullPath(path);
-        window.SaveScreenshot(full);
-        if (!File.Exists(full))
+        try
+        {
+            window.SaveScreenshot(full);
+        }
+        catch (IOException e)
+        {
+            error.WriteLine("busline: " + e.Message);
+            return 1;
+        }
+
+        if (!File.Exists(full) || new FileInfo(full).Length == 0)
         {
             error.WriteLine($"busline: the screenshot could not be saved to {full}");
             return 1;

@@ -10,5 +10,6 @@ public interface IScriptFrames
     bool RunFrame();
 
     /// <summary>Saves a picture of the window as PNG.</summary>
+    /// <exception cref="IOException">The picture could not be saved; the message names the file.</exception>
     void SaveScreenshot(string path);
 }

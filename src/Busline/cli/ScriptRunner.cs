@@ -334,7 +334,15 @@ public sealed class ScriptRunner
         }
 
         var path = Path.GetFullPath(file);
-        frames.SaveScreenshot(path);
+        try
+        {
+            frames.SaveScreenshot(path);
+        }
+        catch (IOException e)
+        {
+            throw Fail(e.Message);
+        }
+
         output.WriteLine("screenshot: " + path);
     }
 

@@ -58,6 +58,27 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void ScreenshotThatIsNotWrittenFailsEvenWithAnOldPictureInItsPlace()
+    {
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "shot.png");
+        File.WriteAllText(shot, "the picture of an earlier run");
+        var window = new SilentWindow();
+
+        var code = GameLauncher.Run(
+            new GameOptions { DataDirectory = dir, ScreenshotFile = shot, Frames = 3 },
+            output,
+            error,
+            engine => engine.Scenes.Register("Empty", _ => { }),
+            display: new FakeDisplay(window));
+
+        Assert.Equal(1, code);
+        Assert.Equal($"busline: the screenshot could not be saved to {shot}{Environment.NewLine}", error.ToString());
+        Assert.False(File.Exists(shot));
+        Assert.Equal((3, 1, true), (window.Frames, window.Saves, window.Disposed));
+    }
+
+    [Fact]
     public void AnUnhandledExceptionLeavesACrashLogAndOneLine()
     {
         void Setup(GameEngine engine)
@@ -108,6 +129,37 @@ public sealed class GameLauncherTests : IDisposable
 
         public IGameWindow Open(GameEngine engine, bool fullscreen, string dataDirectory) =>
             throw new InvalidOperationException("opened a window without a display");
+    }
+
+    private sealed class FakeDisplay(IGameWindow window) : IGameDisplay
+    {
+        public bool IsAvailable => true;
+
+        public IGameWindow Open(GameEngine engine, bool fullscreen, string dataDirectory) => window;
+    }
+
+    /// <summary>A window whose saves report nothing and write nothing, as a failing export used to.</summary>
+    private sealed class SilentWindow : IGameWindow
+    {
+        public int Frames { get; private set; }
+
+        public int Saves { get; private set; }
+
+        public bool Disposed { get; private set; }
+
+        public bool HasWindow => true;
+
+        public bool RunFrame()
+        {
+            Frames++;
+            return true;
+        }
+
+        public void SaveScreenshot(string path) => Saves++;
+
+        public int Run() => throw new InvalidOperationException("a screenshot run steps its frames itself");
+
+        public void Dispose() => Disposed = true;
     }
 
     /// <summary>Does something in its nth frame.</summary>

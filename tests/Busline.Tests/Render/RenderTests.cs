@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.App;
 using Busline.Desktop;
 using Busline.Desktop.Diagnostics;
 using Busline.Engine;
@@ -321,6 +322,44 @@ public sealed class RenderTests(RenderWindow window)
             {
                 Directory.Delete(folder, true);
             }
+        }
+    }
+
+    [RenderFact]
+    public void Screenshot_that_cannot_be_written_fails_the_script_and_is_never_logged_as_saved()
+    {
+        var folder = Directory.CreateTempSubdirectory("busline-render-").FullName;
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "");
+        try
+        {
+            foreach (var bad in new[] { Path.Combine(folder, "shot.txt"), Path.Combine(blocker, "shot.png") })
+            {
+                var output = new StringWriter();
+                var error = new StringWriter();
+                var code = window.Run((host, engine) =>
+                    new ScriptRunner(engine, new DesktopWindow(host), output, error).Run($"frames 1\nscreenshot {bad}"));
+
+                Assert.Equal(1, code);
+                Assert.StartsWith($"line 2: screenshot {bad}: cannot save a screenshot to {bad}: ", error.ToString());
+                Assert.DoesNotContain("screenshot:", output.ToString());
+                Assert.False(File.Exists(bad));
+            }
+
+            var (saved, log) = window.Run((host, engine) =>
+            {
+                var cursor = engine.Log.Count;
+                var file = host.SavePlayerScreenshot(blocker);
+                return (file, string.Join("\n", engine.Log.Lines.Skip(cursor - engine.Log.FirstRetainedLine)));
+            });
+
+            Assert.Null(saved);
+            Assert.Contains($"Error: Screenshot not saved: cannot save a screenshot to {blocker}", log);
+            Assert.DoesNotContain("Screenshot saved", log);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 
