@@ -19,6 +19,10 @@ public static class DocShots
         engine.Prefs.SetInt("levelno", 1);
         engine.Prefs.SetInt("vehicle", 0);
         engine.Prefs.SetInt("transmission", 1);
+
+        // The pictures show the city with shadows, whatever a fresh install would choose.
+        engine.Prefs.SetInt("shadows", 1);
+        engine.Rendering.QualityLevel = RenderWorld.ShadowQualityLevel;
         using var window = new DesktopHost(engine, new DesktopHostOptions { DataDirectory = dataDir });
         const double frame = 1.0 / 60.0;
 

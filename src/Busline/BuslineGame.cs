@@ -42,6 +42,18 @@ public static class BuslineGame
         engine.Scenes.Register(SceneNames[3], PlaceholderScene(SceneNames[3]));
         engine.Scenes.Register(SceneNames[4], PlaceholderScene(SceneNames[4]));
         engine.Scenes.Register(SceneNames[5], LevelSceneBuilder.Build);
+        ApplyStoredSettings(engine);
+    }
+
+    /// <summary>
+    /// Writes the first-run settings through the settings dialog's own defaults, so whichever scene the game
+    /// starts on (the level itself, on a fresh install) sees the same stored settings, and applies the
+    /// stored shadows choice to the quality preset, which the engine does not keep between runs.
+    /// </summary>
+    private static void ApplyStoredSettings(GameEngine engine)
+    {
+        GameSettings.SetDefaultPrefs(engine);
+        engine.Rendering.QualityLevel = GameSettings.QualityFor(engine);
     }
 
     // Menus arrive screen by screen; until then a screen shows its name so the chain can be walked.
