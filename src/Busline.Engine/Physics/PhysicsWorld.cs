@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Busline.Engine;
 
@@ -14,7 +12,9 @@ namespace Busline.Engine;
 /// overlap, stay on every later step of it (not on the begin step), end on the first step without it or
 /// as soon as either collider is disabled, destroyed or deactivated. Solid contacts report one
 /// <see cref="Collision"/> per side on the first step of a contact. Every contact goes to the objects of
-/// both colliders, and to the object of each collider's rigid body when that is another object.
+/// both colliders, and to the object of each collider's rigid body when that is another object. The
+/// step decides what touches; keeping pairs across steps and telling the objects is the contact
+/// reporter's job, and ray casts and overlaps are answered by the world's queries.
 /// </para>
 /// <para>
 /// Queries (ray casts, overlaps) see the world as the last step left it, plus colliders and bodies
@@ -52,18 +52,13 @@ public sealed class PhysicsWorld
     private readonly PairBuffer candidates = new();
     private readonly PairBuffer solids = new();
     private readonly PairBuffer triggers = new();
-    private readonly Dictionary<long, PairState> pairs = new();
-    private readonly List<ContactEvent> queue = new();
-    private readonly List<ContactEvent> stepEvents = new();
-    private readonly List<Collision> collisionPool = new();
+    private readonly ContactReporter contacts = new();
+    private readonly PhysicsQueries queries;
     private Collider[] grouped = new Collider[64];
     private int groupedCount;
     private StaticWatch[] statics = new StaticWatch[64];
     private int staticCount;
-    private int collisionsUsed;
     private int nextColliderId;
-    private int queryStamp;
-    private long step;
     private bool staticsDirty = true;
     private bool queriesDirty = true;
 
@@ -74,9 +69,12 @@ public sealed class PhysicsWorld
     private bool shapesChanged;
     private bool staticPosesChanged;
     private bool bodyGridStale;
-    private bool draining;
 
-    internal PhysicsWorld(GameEngine engine) => this.engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        queries = new PhysicsQueries(this, staticGrid, bodyGrid);
+    }
 
     /// <summary>Acceleration of bodies with <see cref="RigidBody.UseGravity"/> on.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -137,23 +135,7 @@ public sealed class PhysicsWorld
             staticsDirty = true;
         }
 
-        // Removing while enumerating is allowed for Dictionary; the ends go out once the scan is done.
-        foreach (var kv in pairs)
-        {
-            var s = kv.Value;
-            if (s.A != c && s.B != c)
-            {
-                continue;
-            }
-
-            pairs.Remove(kv.Key);
-            if (s.IsTrigger && s.Begun)
-            {
-                queue.Add(new ContactEvent { Kind = ContactKind.TriggerEnd, Key = kv.Key, A = s.A, B = s.B });
-            }
-        }
-
-        Drain();
+        contacts.ColliderRemoved(c);
     }
 
     internal void AddBody(RigidBody b)
@@ -230,8 +212,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        step++;
-        collisionsUsed = 0;
+        contacts.BeginStep();
         Prepare();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -257,15 +238,8 @@ public sealed class PhysicsWorld
 
         WriteBack();
         DetectTriggers();
-        EndStaleContacts();
         queriesDirty = false;
-        for (var i = 0; i < stepEvents.Count; i++)
-        {
-            queue.Add(stepEvents[i]);
-        }
-
-        stepEvents.Clear();
-        Drain();
+        contacts.EndStep();
     }
 
     /// <summary>
@@ -782,7 +756,7 @@ public sealed class PhysicsWorld
             p.Touched = true;
             var xz = Geometry.ContactPoint2D(a.World, b.World, n2);
             var y = 0.5f * (MathF.Max(a.World.Bottom, b.World.Bottom) + MathF.Min(a.World.Top, b.World.Top));
-            ReportSolid(a, ba, b, bb, n, new Vector3(xz.X, y, xz.Y));
+            contacts.Solid(a, ba, b, bb, n, new Vector3(xz.X, y, xz.Y));
         }
 
         var wa = ba.InverseMass;
@@ -850,11 +824,11 @@ public sealed class PhysicsWorld
             var point = new Vector3(xz.X, top, xz.Y);
             if (upperIsA)
             {
-                ReportSolid(upper, bu, lower, bl, Vector3.UnitY, point);
+                contacts.Solid(upper, bu, lower, bl, Vector3.UnitY, point);
             }
             else
             {
-                ReportSolid(lower, bl!, upper, bu, -Vector3.UnitY, point);
+                contacts.Solid(lower, bl!, upper, bu, -Vector3.UnitY, point);
             }
         }
 
@@ -870,53 +844,6 @@ public sealed class PhysicsWorld
         }
 
         return true;
-    }
-
-    /// <summary>Records that a solid pair touches this step; the first step of a contact queues its collisions.</summary>
-    private void ReportSolid(Collider a, RigidBody ba, Collider b, RigidBody? bb, Vector3 normal, Vector3 point)
-    {
-        var key = Key(a, b);
-        ref var s = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var exists);
-        if (exists && !s.IsTrigger)
-        {
-            s.Step = step;
-            return;
-        }
-
-        if (exists && s.Begun)
-        {
-            // The pair was a trigger overlap until a collider stopped being a trigger.
-            stepEvents.Add(new ContactEvent { Kind = ContactKind.TriggerEnd, Key = key, A = s.A, B = s.B });
-        }
-
-        s = new PairState { A = a, B = b, IsTrigger = false, Step = step, Begun = true };
-        var va = ba.PointVelocityBeforeContacts(point);
-        var vb = bb?.PointVelocityBeforeContacts(point) ?? Vector3.Zero;
-        var forA = RentCollision();
-        forA.Collider = b;
-        forA.RigidBody = bb;
-        forA.ThisCollider = a;
-        forA.RelativeVelocity = vb - va;
-        forA.Point = point;
-        forA.Normal = normal;
-        var forB = RentCollision();
-        forB.Collider = a;
-        forB.RigidBody = ba;
-        forB.ThisCollider = b;
-        forB.RelativeVelocity = va - vb;
-        forB.Point = point;
-        forB.Normal = -normal;
-        stepEvents.Add(new ContactEvent { Kind = ContactKind.Collision, Key = key, A = a, B = b, ForA = forA, ForB = forB });
-    }
-
-    private Collision RentCollision()
-    {
-        if (collisionsUsed == collisionPool.Count)
-        {
-            collisionPool.Add(new Collision());
-        }
-
-        return collisionPool[collisionsUsed++];
     }
 
     /// <summary>Writes the bodies' poses into their transforms and keeps the body grid valid for queries.</summary>
@@ -1006,166 +933,8 @@ public sealed class PhysicsWorld
 
             if (hit)
             {
-                ReportTrigger(p.A, p.B);
+                contacts.Trigger(p.A, p.B);
             }
-        }
-    }
-
-    private void ReportTrigger(Collider a, Collider b)
-    {
-        var key = Key(a, b);
-        ref var s = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var exists);
-        if (exists && s.IsTrigger)
-        {
-            if (s.Step != step)
-            {
-                s.Step = step;
-                stepEvents.Add(new ContactEvent { Kind = ContactKind.TriggerStay, Key = key, A = s.A, B = s.B });
-            }
-
-            return;
-        }
-
-        s = new PairState { A = a, B = b, IsTrigger = true, Step = step };
-        stepEvents.Add(new ContactEvent { Kind = ContactKind.TriggerBegin, Key = key, A = a, B = b });
-    }
-
-    /// <summary>Pairs that did not touch this step end; their trigger ends go out before this step's news.</summary>
-    private void EndStaleContacts()
-    {
-        foreach (var kv in pairs)
-        {
-            var s = kv.Value;
-            if (s.Step == step)
-            {
-                continue;
-            }
-
-            pairs.Remove(kv.Key);
-            if (s.IsTrigger && s.Begun)
-            {
-                queue.Add(new ContactEvent { Kind = ContactKind.TriggerEnd, Key = kv.Key, A = s.A, B = s.B });
-            }
-        }
-    }
-
-    private static long Key(Collider a, Collider b)
-    {
-        var lo = Math.Min(a.Id, b.Id);
-        var hi = Math.Max(a.Id, b.Id);
-        return ((long)lo << 32) | (uint)hi;
-    }
-
-    // ---- dispatch ----------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Sends queued contacts. Handlers may switch colliders off, which queues more ends; those go out in
-    /// the same pass, after the contact being handled.
-    /// </summary>
-    private void Drain()
-    {
-        if (draining)
-        {
-            return;
-        }
-
-        draining = true;
-        try
-        {
-            for (var i = 0; i < queue.Count; i++)
-            {
-                Dispatch(queue[i]);
-            }
-        }
-        finally
-        {
-            queue.Clear();
-            draining = false;
-        }
-    }
-
-    private void Dispatch(in ContactEvent e)
-    {
-        switch (e.Kind)
-        {
-            case ContactKind.TriggerBegin:
-            case ContactKind.TriggerStay:
-            {
-                // Skip news about a pair that a handler has ended in the meantime.
-                ref var s = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, e.Key);
-                if (Unsafe.IsNullRef(ref s) || !s.IsTrigger)
-                {
-                    return;
-                }
-
-                if (e.Kind == ContactKind.TriggerBegin)
-                {
-                    s.Begun = true;
-                }
-                else if (!s.Begun)
-                {
-                    return;
-                }
-
-                SendTrigger(e.Kind, e.A, e.B);
-                break;
-            }
-
-            case ContactKind.TriggerEnd:
-                SendTrigger(e.Kind, e.A, e.B);
-                break;
-            default:
-                if (!e.A.Registered || !e.B.Registered)
-                {
-                    return;
-                }
-
-                SendCollision(e.A, e.ForA!);
-                SendCollision(e.B, e.ForB!);
-                break;
-        }
-    }
-
-    private static void SendTrigger(ContactKind kind, Collider a, Collider b)
-    {
-        SendTriggerTo(kind, a.SceneObject, b);
-        var abo = a.CachedBody?.SceneObject;
-        if (abo is not null && abo != a.SceneObject)
-        {
-            SendTriggerTo(kind, abo, b);
-        }
-
-        SendTriggerTo(kind, b.SceneObject, a);
-        var bbo = b.CachedBody?.SceneObject;
-        if (bbo is not null && bbo != b.SceneObject)
-        {
-            SendTriggerTo(kind, bbo, a);
-        }
-    }
-
-    private static void SendTriggerTo(ContactKind kind, SceneObject receiver, Collider other)
-    {
-        switch (kind)
-        {
-            case ContactKind.TriggerBegin:
-                receiver.SendTriggerBegin(other);
-                break;
-            case ContactKind.TriggerStay:
-                receiver.SendTriggerStay(other);
-                break;
-            default:
-                receiver.SendTriggerEnd(other);
-                break;
-        }
-    }
-
-    private static void SendCollision(Collider self, Collision collision)
-    {
-        self.SceneObject.SendCollision(collision);
-        var bo = self.CachedBody?.SceneObject;
-        if (bo is not null && bo != self.SceneObject)
-        {
-            bo.SendCollision(collision);
         }
     }
 
@@ -1175,149 +944,23 @@ public sealed class PhysicsWorld
     /// The closest collider a ray enters within <paramref name="maxDistance"/>. Triggers are skipped unless
     /// <paramref name="hitTriggers"/>; a collider the ray starts inside is not hit.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
-    {
-        hit = default;
-        var ray = new RayQuery { Origin = origin, Best = maxDistance, HitTriggers = hitTriggers };
-        if (!StartRay(ref ray, direction, maxDistance))
-        {
-            return false;
-        }
-
-        WalkRay(ref ray, null);
-        if (ray.BestCollider is null)
-        {
-            return false;
-        }
-
-        hit = new RaycastHit(ray.BestCollider, origin + ray.Direction * ray.Best, ray.BestNormal, ray.Best);
-        return true;
-    }
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
+        queries.Raycast(origin, direction, out hit, maxDistance, hitTriggers);
 
     /// <summary>Every collider a ray enters within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first).</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        var ray = new RayQuery { Origin = origin, Best = maxDistance, HitTriggers = hitTriggers };
-        if (!StartRay(ref ray, direction, maxDistance))
-        {
-            return 0;
-        }
-
-        WalkRay(ref ray, results);
-
-        // Insertion sort: few hits, and no comparer object.
-        for (var i = 1; i < results.Count; i++)
-        {
-            var h = results[i];
-            var j = i - 1;
-            while (j >= 0 && results[j].Distance > h.Distance)
-            {
-                results[j + 1] = results[j];
-                j--;
-            }
-
-            results[j + 1] = h;
-        }
-
-        return results.Count;
-    }
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
+        queries.RaycastAll(origin, direction, results, maxDistance, hitTriggers);
 
     /// <summary>Colliders overlapping a sphere, into <paramref name="results"/> (cleared first).</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        var local = new LocalShape { Kind = ShapeKind.Sphere, Offset = center, Rotation = Quaternion.Identity, Radius = MathF.Abs(radius) };
-        Geometry.Place(local, Vector3.Zero, Quaternion.Identity, out var shape);
-        return Overlap(shape, results, includeTriggers);
-    }
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false) =>
+        queries.OverlapSphere(center, radius, results, includeTriggers);
 
     /// <summary>Colliders overlapping an oriented box, into <paramref name="results"/> (cleared first).</summary>
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool includeTriggers = false)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        var local = new LocalShape
-        {
-            Kind = ShapeKind.Box,
-            Offset = center,
-            Rotation = Quaternion.Normalize(rotation),
-            Half = Vector3.Abs(halfExtents),
-        };
-        Geometry.Place(local, Vector3.Zero, Quaternion.Identity, out var shape);
-        return Overlap(shape, results, includeTriggers);
-    }
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool includeTriggers = false) =>
+        queries.OverlapBox(center, halfExtents, rotation, results, includeTriggers);
 
-    private int Overlap(in WorldShape shape, List<Collider> results, bool includeTriggers)
-    {
-        results.Clear();
-        EnsureSynced();
-        var stamp = ++queryStamp;
-        var x0 = shape.Center.X - shape.Extents.X;
-        var z0 = shape.Center.Z - shape.Extents.Z;
-        var x1 = shape.Center.X + shape.Extents.X;
-        var z1 = shape.Center.Z + shape.Extents.Z;
-        OverlapIn(staticGrid, shape, x0, z0, x1, z1, stamp, results, includeTriggers);
-        OverlapIn(bodyGrid, shape, x0, z0, x1, z1, stamp, results, includeTriggers);
-        return results.Count;
-    }
-
-    private static void OverlapIn(SpatialGrid grid, in WorldShape shape, float x0, float z0, float x1, float z1, int stamp, List<Collider> results, bool includeTriggers)
-    {
-        if (grid.Count == 0)
-        {
-            return;
-        }
-
-        int cx0 = grid.Cell(x0), cz0 = grid.Cell(z0), cx1 = grid.Cell(x1), cz1 = grid.Cell(z1);
-        if ((long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > grid.Count)
-        {
-            // A query bigger than the world's content: testing everything is cheaper than the cells.
-            for (var k = 0; k < grid.Count; k++)
-            {
-                TestOverlap(grid.ItemCollider(k), shape, stamp, results, includeTriggers);
-            }
-
-            return;
-        }
-
-        for (var o = 0; o < grid.LooseCount; o++)
-        {
-            TestOverlap(grid.ItemCollider(grid.LooseItem(o)), shape, stamp, results, includeTriggers);
-        }
-
-        for (var cz = cz0; cz <= cz1; cz++)
-        {
-            for (var cx = cx0; cx <= cx1; cx++)
-            {
-                grid.Bucket(cx, cz, out var start, out var end);
-                for (var s = start; s < end; s++)
-                {
-                    var item = grid.EntryItemIn(s, cx, cz);
-                    if (item >= 0)
-                    {
-                        TestOverlap(grid.ItemCollider(item), shape, stamp, results, includeTriggers);
-                    }
-                }
-            }
-        }
-    }
-
-    private static void TestOverlap(Collider c, in WorldShape shape, int stamp, List<Collider> results, bool includeTriggers)
-    {
-        if (!c.Registered || c.QueryStamp == stamp || (c.IsTrigger && !includeTriggers))
-        {
-            return;
-        }
-
-        c.QueryStamp = stamp;
-        if (Geometry.Overlap3D(shape, c.World))
-        {
-            results.Add(c);
-        }
-    }
-
-    private void EnsureSynced()
+    /// <summary>Brings colliders and the body grid up to date for a query, if anything changed since the last step.</summary>
+    internal void EnsureSynced()
     {
         if (queriesDirty)
         {
@@ -1326,197 +969,6 @@ public sealed class PhysicsWorld
         else if (bodyGridStale)
         {
             FillBodyGrid(swept: false);
-        }
-    }
-
-    private struct RayQuery
-    {
-        public Vector3 Origin;
-        public Vector3 Direction;
-        public float MaxDistance;
-        public float Best;
-        public Collider? BestCollider;
-        public Vector3 BestNormal;
-        public bool HitTriggers;
-        public int Stamp;
-    }
-
-    private bool StartRay(ref RayQuery ray, Vector3 direction, float maxDistance)
-    {
-        var length = direction.Length();
-        if (!(length > 1e-12f) || !(maxDistance >= 0f) || !float.IsFinite(length))
-        {
-            return false;
-        }
-
-        EnsureSynced();
-        ray.Direction = direction / length;
-        ray.MaxDistance = maxDistance;
-        ray.Stamp = ++queryStamp;
-        return true;
-    }
-
-    /// <summary>
-    /// Walks the grid cells under the ray in order (2D DDA over x/z). For the closest hit the walk stops
-    /// once the best hit is nearer than the next cell, since nothing further on can beat it.
-    /// </summary>
-    private void WalkRay(ref RayQuery ray, List<RaycastHit>? all)
-    {
-        for (var o = 0; o < staticGrid.LooseCount; o++)
-        {
-            TestRay(ref ray, staticGrid.ItemCollider(staticGrid.LooseItem(o)), all);
-        }
-
-        for (var o = 0; o < bodyGrid.LooseCount; o++)
-        {
-            TestRay(ref ray, bodyGrid.ItemCollider(bodyGrid.LooseItem(o)), all);
-        }
-
-        // Clip the ray to the box around everything in either grid.
-        var has = false;
-        float minX = 0, minZ = 0, maxX = 0, maxZ = 0;
-        AddGridBounds(staticGrid, ref has, ref minX, ref minZ, ref maxX, ref maxZ);
-        AddGridBounds(bodyGrid, ref has, ref minX, ref minZ, ref maxX, ref maxZ);
-        if (!has)
-        {
-            return;
-        }
-
-        var o3 = ray.Origin;
-        var d = ray.Direction;
-        var tStart = 0f;
-        var tEnd = ray.MaxDistance;
-        if (!ClipSlab(o3.X, d.X, minX, maxX, ref tStart, ref tEnd) || !ClipSlab(o3.Z, d.Z, minZ, maxZ, ref tStart, ref tEnd))
-        {
-            return;
-        }
-
-        var cell = staticGrid.CellSize;
-        var px = o3.X + d.X * tStart;
-        var pz = o3.Z + d.Z * tStart;
-        var cx = staticGrid.Cell(px);
-        var cz = staticGrid.Cell(pz);
-        var horizontal = MathF.Abs(d.X) > 1e-9f || MathF.Abs(d.Z) > 1e-9f;
-        if (!horizontal)
-        {
-            VisitRayCell(ref ray, cx, cz, all);
-            return;
-        }
-
-        var stepX = d.X > 0 ? 1 : -1;
-        var stepZ = d.Z > 0 ? 1 : -1;
-        var tDeltaX = MathF.Abs(d.X) > 1e-9f ? cell / MathF.Abs(d.X) : float.PositiveInfinity;
-        var tDeltaZ = MathF.Abs(d.Z) > 1e-9f ? cell / MathF.Abs(d.Z) : float.PositiveInfinity;
-        var tMaxX = MathF.Abs(d.X) > 1e-9f ? ((cx + (d.X > 0 ? 1 : 0)) * cell - o3.X) / d.X : float.PositiveInfinity;
-        var tMaxZ = MathF.Abs(d.Z) > 1e-9f ? ((cz + (d.Z > 0 ? 1 : 0)) * cell - o3.Z) / d.Z : float.PositiveInfinity;
-        for (var guard = 0; guard < 1 << 20; guard++)
-        {
-            VisitRayCell(ref ray, cx, cz, all);
-            var tExit = MathF.Min(tMaxX, tMaxZ);
-            if ((all is null && ray.BestCollider is not null && ray.Best <= tExit) || tExit > tEnd)
-            {
-                return;
-            }
-
-            if (tMaxX < tMaxZ)
-            {
-                cx += stepX;
-                tMaxX += tDeltaX;
-            }
-            else
-            {
-                cz += stepZ;
-                tMaxZ += tDeltaZ;
-            }
-        }
-    }
-
-    private static void AddGridBounds(SpatialGrid g, ref bool has, ref float minX, ref float minZ, ref float maxX, ref float maxZ)
-    {
-        if (g.Count == 0)
-        {
-            return;
-        }
-
-        if (!has)
-        {
-            has = true;
-            minX = g.BoundsMinX;
-            minZ = g.BoundsMinZ;
-            maxX = g.BoundsMaxX;
-            maxZ = g.BoundsMaxZ;
-            return;
-        }
-
-        minX = MathF.Min(minX, g.BoundsMinX);
-        minZ = MathF.Min(minZ, g.BoundsMinZ);
-        maxX = MathF.Max(maxX, g.BoundsMaxX);
-        maxZ = MathF.Max(maxZ, g.BoundsMaxZ);
-    }
-
-    private static bool ClipSlab(float o, float d, float min, float max, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(d) < 1e-9f)
-        {
-            return o >= min && o <= max;
-        }
-
-        var a = (min - o) / d;
-        var b = (max - o) / d;
-        if (a > b)
-        {
-            (a, b) = (b, a);
-        }
-
-        t0 = MathF.Max(t0, a);
-        t1 = MathF.Min(t1, b);
-        return t0 <= t1;
-    }
-
-    private void VisitRayCell(ref RayQuery ray, int cx, int cz, List<RaycastHit>? all)
-    {
-        VisitRayCell(ref ray, staticGrid, cx, cz, all);
-        VisitRayCell(ref ray, bodyGrid, cx, cz, all);
-    }
-
-    private static void VisitRayCell(ref RayQuery ray, SpatialGrid grid, int cx, int cz, List<RaycastHit>? all)
-    {
-        grid.Bucket(cx, cz, out var start, out var end);
-        for (var s = start; s < end; s++)
-        {
-            var item = grid.EntryItemIn(s, cx, cz);
-            if (item >= 0)
-            {
-                TestRay(ref ray, grid.ItemCollider(item), all);
-            }
-        }
-    }
-
-    private static void TestRay(ref RayQuery ray, Collider c, List<RaycastHit>? all)
-    {
-        if (!c.Registered || c.QueryStamp == ray.Stamp || (c.IsTrigger && !ray.HitTriggers))
-        {
-            return;
-        }
-
-        c.QueryStamp = ray.Stamp;
-        var limit = all is null ? ray.Best : ray.MaxDistance;
-        if (!Geometry.Ray(c.World, ray.Origin, ray.Direction, limit, out var t, out var n))
-        {
-            return;
-        }
-
-        if (all is not null)
-        {
-            all.Add(new RaycastHit(c, ray.Origin + ray.Direction * t, n, t));
-            return;
-        }
-
-        if (ray.BestCollider is null || t < ray.Best)
-        {
-            ray.Best = t;
-            ray.BestCollider = c;
-            ray.BestNormal = n;
         }
     }
 }
