@@ -15,6 +15,7 @@ public sealed class FPSDisplay : Component
     public SceneObject? panel;
 
     private int shownTenths = -1;
+    private int shownFps = -1;
 
     protected override void OnFrame()
     {
@@ -32,11 +33,14 @@ public sealed class FPSDisplay : Component
             return;
         }
 
-        // PERF: rebuild the string only when the shown tenth of a millisecond changes.
-        var tenths = (int)MathF.Round(msec * 10f);
-        if (tenths != shownTenths)
+        // PERF: rebuild the string only when what it shows changes. Both figures count: at high frame
+        // rates one tenth of a millisecond spans many whole frames per second.
+        var tenths = (int)MathF.Round(msec * 10f, MidpointRounding.AwayFromZero);
+        var wholeFps = (int)MathF.Round(fps, MidpointRounding.AwayFromZero);
+        if (tenths != shownTenths || wholeFps != shownFps)
         {
             shownTenths = tenths;
+            shownFps = wholeFps;
             fpsText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", msec, fps);
         }
     }

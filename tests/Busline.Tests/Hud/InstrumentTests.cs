@@ -100,4 +100,25 @@ public class InstrumentTests
         host.RunFrame();
         Assert.False(host.Get("Canvas/fps").ActiveSelf);
     }
+
+    [Fact]
+    public void FrameReadoutFollowsTheFrameRateWhenTheMillisecondsShowNoChange()
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register("s", s =>
+        {
+            var canvas = UiFactory.Canvas(s, "Canvas").SceneObject;
+            var fps = UiFactory.Text(canvas, "fps", "", Vector2.Zero, Vector2.Zero, Vector2.One);
+            canvas.AddComponent(new FPSDisplay { fpsText = fps });
+        }));
+        host.Load(0);
+        var label = host.Get("Canvas/fps").GetComponent<UiText>()!;
+        host.FrameTime = 0.001;
+        host.RunFrames(400);
+        Assert.Equal("1.0 ms (1000 fps)", label.Text);
+
+        // 1.04 ms still reads 1.0 ms, but 962 frames a second.
+        host.FrameTime = 0.00104;
+        host.RunFrames(400);
+        Assert.Equal("1.0 ms (962 fps)", label.Text);
+    }
 }
