@@ -8,8 +8,9 @@ using EMaterial = Busline.Engine.Material;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's render world: every active camera in depth order, full-screen cameras straight to the
-/// screen and smaller ones (the minimap) into a render texture composited at their viewport with rounded
+/// Draws the engine's render world: the cameras that reach the screen (<see cref="RenderWorld.DrawnCameras"/>,
+/// so a full-screen camera covered by another costs nothing) in depth order, full-screen cameras straight to
+/// the screen and smaller ones (the minimap) into a render texture composited at their viewport with rounded
 /// corners; opaque renderers front to back, then lines, then transparent renderers back to front; the sun's
 /// shadow map at quality 4 and up.
 /// </summary>
@@ -54,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long frame;
     private int trianglesDrawn;
     private EMaterial? boundMaterial;
+    private Camera? mainCamera;
 
     public SceneRenderer(GameEngine engine)
     {
@@ -83,10 +85,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The texture a smaller-than-screen camera renders into, once it has been drawn.</summary>
     public bool TryGetCameraTexture(Camera camera, out RenderTexture2D texture) => targets.TryGetValue(camera, out texture);
 
-    /// <summary>Whether a viewport covers the whole screen (drawn directly rather than through a texture).</summary>
-    internal static bool IsFullScreen(ViewportRect vp) =>
-        vp.X <= 0.001f && vp.Y <= 0.001f && vp.X + vp.Width >= 0.999f && vp.Y + vp.Height >= 0.999f;
-
     /// <summary>Draws the whole 3D part of a frame. Call between BeginDrawing and the UI.</summary>
     public void Render(int width, int height)
     {
@@ -97,7 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowCasters = 0;
         ShadowsDrawn = false;
         var rendering = engine.Rendering;
-        var cameras = rendering.Cameras;
+        var cameras = rendering.DrawnCameras;
 
         // The first full-screen camera clears the screen itself; clear here only when none will.
         if (FirstFullScreen(cameras) is not { ClearDepthOnly: false })
@@ -108,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lines.Build(rendering.Lines);
 
         var main = MainCamera(cameras);
+        mainCamera = main;
         var light = rendering.Light;
         if (main is not null && light is { IsActiveAndEnabled: true } && rendering.ShadowsEnabled && light.ShadowStrength > 0f)
         {
@@ -123,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var vp = camera.Viewport;
-            if (IsFullScreen(vp))
+            if (vp.IsFullScreen)
             {
                 ClearView(camera, 0, 0, width, height, true);
                 var before = trianglesDrawn;
@@ -196,7 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.IsActiveAndEnabled && IsFullScreen(c.Viewport))
+            if (c.IsActiveAndEnabled && c.Viewport.IsFullScreen)
             {
                 return c;
             }
@@ -212,7 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.IsActiveAndEnabled && !c.IsMapCamera && IsFullScreen(c.Viewport))
+            if (c.IsActiveAndEnabled && !c.IsMapCamera && c.Viewport.IsFullScreen)
             {
                 main = c;
             }
@@ -395,7 +394,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(drawKeys, drawList, 0, count);
 
         var light = rendering.Light is { IsActiveAndEnabled: true } l ? l : null;
-        var shadows = ShadowsDrawn && shadowMap is not null && camera == MainCamera(rendering.Cameras);
+        var shadows = ShadowsDrawn && shadowMap is not null && camera == mainCamera;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();

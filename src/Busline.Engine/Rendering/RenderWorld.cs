@@ -17,6 +17,7 @@ public sealed class RenderWorld
 
     private readonly GameEngine engine;
     private readonly List<Camera> cameras = new(4);
+    private readonly List<Camera> drawn = new(4);
     private readonly List<MeshRenderer> renderers = new(256);
     private readonly List<LineRenderer> lines = new(4);
     private readonly List<DirectionalLight> lights = new(1);
@@ -37,6 +38,22 @@ public sealed class RenderWorld
         {
             SortCameras();
             return cameras;
+        }
+    }
+
+    /// <summary>
+    /// The active cameras that reach the screen, in draw order. Drawing starts at the top-most full-screen
+    /// camera that clears the screen, since it paints over everything drawn before it: a full-screen camera
+    /// under another (the driving camera under a follow or fixed view) draws nothing. Cameras drawn into a
+    /// part of the screen (the minimap) and full-screen overlays that clear only depth draw when they lie
+    /// above it. Worked out afresh on every read, without allocating.
+    /// </summary>
+    public IReadOnlyList<Camera> DrawnCameras
+    {
+        get
+        {
+            CollectDrawnCameras();
+            return drawn;
         }
     }
 
@@ -110,7 +127,10 @@ public sealed class RenderWorld
         return Math.Clamp(t, 0f, 1f) * fogDensity;
     }
 
-    /// <summary>Works out <see cref="MeshRenderer.IsVisible"/> of every registered renderer. Allocates nothing.</summary>
+    /// <summary>
+    /// Works out <see cref="MeshRenderer.IsVisible"/> of every registered renderer: seen by one of the
+    /// <see cref="DrawnCameras"/>. Allocates nothing.
+    /// </summary>
     /// <remarks>
     /// PERF: compiled optimized from the first call. Headless runs simulate minutes in a second, and this
     /// loop over every renderer would otherwise run as unoptimized code (every getter and vector operation
@@ -119,17 +139,17 @@ public sealed class RenderWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdateVisibility()
     {
-        SortCameras();
+        CollectDrawnCameras();
         var aspect = AspectRatio;
-        for (var c = 0; c < cameras.Count; c++)
+        for (var c = 0; c < drawn.Count; c++)
         {
-            var cam = cameras[c];
+            var cam = drawn[c];
             cam.FrameFrustum = Frustum.FromViewProjection(cam.ViewProjectionMatrix(cam.Viewport.AspectOn(aspect)));
             cam.FrameEye = cam.Transform.Position;
         }
 
         var visible = 0;
-        var cameraCount = cameras.Count;
+        var cameraCount = drawn.Count;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -142,7 +162,7 @@ public sealed class RenderWorld
                 var limit = r.MaxDrawDistance;
                 for (var c = 0; c < cameraCount; c++)
                 {
-                    var cam = cameras[c];
+                    var cam = drawn[c];
                     if (cam.SeesLayer(layer) && cam.InDrawRange(limit, bounds, cam.FrameEye) && cam.FrameFrustum.Intersects(bounds))
                     {
                         seen = true;
@@ -173,7 +193,11 @@ public sealed class RenderWorld
         camerasUnsorted = true;
     }
 
-    internal void RemoveCamera(Camera camera) => cameras.Remove(camera);
+    internal void RemoveCamera(Camera camera)
+    {
+        cameras.Remove(camera);
+        drawn.Remove(camera);
+    }
 
     internal void CameraDepthChanged() => camerasUnsorted = true;
 
@@ -247,6 +271,30 @@ public sealed class RenderWorld
         }
 
         camerasUnsorted = false;
+    }
+
+    private void CollectDrawnCameras()
+    {
+        SortCameras();
+        var first = 0;
+        for (var i = cameras.Count - 1; i >= 0; i--)
+        {
+            var c = cameras[i];
+            if (c.IsActiveAndEnabled && !c.ClearDepthOnly && c.Viewport.IsFullScreen)
+            {
+                first = i;
+                break;
+            }
+        }
+
+        drawn.Clear();
+        for (var i = first; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsActiveAndEnabled)
+            {
+                drawn.Add(cameras[i]);
+            }
+        }
     }
 
     private static bool Before(Camera a, Camera b) =>

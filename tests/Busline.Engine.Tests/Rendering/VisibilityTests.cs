@@ -265,6 +265,39 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void OnlyTheTopFullScreenCameraAndWhatLiesAboveItReachTheScreen()
+    {
+        // The driving camera looks ahead (+z), the follow view above it looks back; the minimap, on top,
+        // looks at another part of town.
+        var engine = NewEngine();
+        var driving = AddCamera(engine, "driving");
+        var follow = AddCamera(engine, "follow");
+        follow.Depth = 1;
+        follow.Transform.LookAt(new Vector3(0, 0, -1));
+        var map = AddCamera(engine, "map", Camera.MapCullingMask);
+        map.Depth = 10;
+        map.Viewport = new ViewportRect(0.01f, 0.02f, 0.18f, 0.32f);
+        map.Transform.Position = new Vector3(500, 0, 0);
+        var ahead = AddBox(engine, new Vector3(0, 0, 10));
+        var behind = AddBox(engine, new Vector3(0, 0, -10));
+        engine.RunFrame(0.02);
+        Assert.Equal(new[] { follow, map }, engine.Rendering.DrawnCameras);
+        Assert.Equal((false, true), (ahead.IsVisible, behind.IsVisible));
+
+        // An overlay that clears only depth draws over the follow view and does not hide it.
+        var overlay = AddCamera(engine, "overlay");
+        overlay.Depth = 2;
+        overlay.ClearDepthOnly = true;
+        Assert.Equal(new[] { follow, overlay, map }, engine.Rendering.DrawnCameras);
+
+        overlay.Enabled = false;
+        follow.Enabled = false;
+        engine.RunFrame(0.02);
+        Assert.Equal(new[] { driving, map }, engine.Rendering.DrawnCameras);
+        Assert.Equal((true, false), (ahead.IsVisible, behind.IsVisible));
+    }
+
+    [Fact]
     public void VisibilityAllocatesNothingOnceWarm()
     {
         var engine = NewEngine();
