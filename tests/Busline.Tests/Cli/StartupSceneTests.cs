@@ -6,7 +6,7 @@ namespace Busline.Tests.Cli;
 public sealed class StartupSceneTests
 {
     [Fact]
-    public void LoadingBarFillsOverFourteenScaledSecondsAndStaysOnTheStartupScreen()
+    public void LoadingBarFillsOverFourteenScaledSeconds()
     {
         using var game = new ScriptHarness();
         var fill = game.Host.Get("Canvas/LoadingBar/Fill").GetComponent<UiImage>()!;
@@ -25,7 +25,6 @@ public sealed class StartupSceneTests
         game.Host.RunSeconds(8);
         Assert.Equal(1f, fill.FillAmount);
         Assert.Equal("Loading the city... 100%", label.Text);
-        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Engine;
 
 namespace Busline.Tests.Hud;
 
@@ -174,10 +175,40 @@ public class GameControlTests
     }
 
     [Fact]
-    public void RaisingTheDoorEventWithNobodyListeningDoesNothing()
+    public void ADoorListenerEnabledThenDisabledHearsNothing()
     {
-        GameStatics.ResetAll();
-        GameControl.RaiseBusDoorEvent(true);
-        GameControl.RaiseDoor(false);
+        using var f = new PanelFixture();
+        var listener = f.Host.Engine.Scenes.Active.CreateObject("Listener").AddComponent<DoorListener>();
+        f.Panel.BusDoor();
+        Assert.Equal(new[] { "door True", "doors True" }, listener.Heard);
+
+        // With the sound player off too nobody listens any more: the button still works.
+        listener.Enabled = false;
+        f.Sound.Enabled = false;
+        listener.Heard.Clear();
+        f.Panel.BusDoor();
+        Assert.Empty(listener.Heard);
+        Assert.False(f.Get("Ui/door").ActiveSelf);
+    }
+
+    private sealed class DoorListener : Component
+    {
+        public List<string> Heard { get; } = new();
+
+        protected override void OnEnabled()
+        {
+            GameControl.door += OnDoor;
+            GameControl.BusDoorEvent += OnDoors;
+        }
+
+        protected override void OnDisabled()
+        {
+            GameControl.door -= OnDoor;
+            GameControl.BusDoorEvent -= OnDoors;
+        }
+
+        private void OnDoor(bool value) => Heard.Add($"door {value}");
+
+        private void OnDoors(bool open) => Heard.Add($"doors {open}");
     }
 }

@@ -255,14 +255,13 @@ public sealed class RenderTests(RenderWindow window)
     [RenderFact]
     public void Sound_device_follows_the_engine_voices_as_they_start_and_stop()
     {
-        var counts = window.Run<int[]?>((host, engine) =>
+        if (!window.Run((host, _) => host.HasSound))
         {
-            if (!host.HasSound)
-            {
-                // No sound device on this machine (CI has ALSA's null device): nothing to mirror to.
-                return null;
-            }
+            throw new NotOnThisMachineException("No sound device opened (CI sets up ALSA's null device): nothing to mirror the voices to.");
+        }
 
+        var counts = window.Run((host, engine) =>
+        {
             var samples = new float[AudioClip.DefaultSampleRate / 2];
             for (var i = 0; i < samples.Length; i++)
             {
@@ -282,7 +281,7 @@ public sealed class RenderTests(RenderWindow window)
                 var started = new[] { engine.Audio.Voices.Count, host.DeviceVoices };
                 source.Stop();
                 host.RunOneFrame(1.0 / 60.0);
-                return [.. started, engine.Audio.Voices.Count, host.DeviceVoices];
+                return new[] { started[0], started[1], engine.Audio.Voices.Count, host.DeviceVoices };
             }
             finally
             {
@@ -292,10 +291,7 @@ public sealed class RenderTests(RenderWindow window)
         });
 
         // A looping main voice and two layered one-shots, then none once the source stops.
-        if (counts is not null)
-        {
-            Assert.Equal([3, 3, 0, 0], counts);
-        }
+        Assert.Equal([3, 3, 0, 0], counts);
     }
 
     [RenderFact]
