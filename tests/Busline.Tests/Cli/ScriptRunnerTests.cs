@@ -109,10 +109,13 @@ public sealed class ScriptRunnerTests
     [InlineData("key 42 1", "line 1: key 42 1: unknown key")]
     [InlineData("drag Canvas/Nope 10 0 1", "line 1: drag Canvas/Nope 10 0 1: no object at Canvas/Nope")]
     [InlineData("screenshot /tmp/busline-never.png", "line 1: screenshot /tmp/busline-never.png: screenshot needs a window")]
-    [InlineData("\n\n  frobnicate 3  # typo", "line 3: frobnicate 3: unknown command; the commands are load, pref, wait,")]
+    [InlineData("\n\n  frobnicate 3  # typo", "line 3: frobnicate 3: unknown command 'frobnicate'; nearest: frames N or ")]
+    [InlineData("expcet value Bus VehicleController.Speed > 3", "line 1: expcet value Bus VehicleController.Speed > 3: unknown command 'expcet'; nearest: expect value PATH Component.member OP NUMBER")]
     [InlineData("load 1 2", "line 1: load 1 2: wrong number of arguments; usage: load N|NAME")]
-    [InlineData("expect colour red", "line 1: expect colour red: cannot expect 'colour'; expect one of scene, pref,")]
-    [InlineData("dump everything", "line 1: dump everything: usage: dump ui | dump tree [PATH] | dump prefs")]
+    [InlineData("expect valeu Bus A.b > 1", "line 1: expect valeu Bus A.b > 1: unknown command 'expect valeu'; nearest: expect value PATH Component.member OP NUMBER")]
+    [InlineData("expect", "line 1: expect: expect what? usage: expect scene|pref|nopref|")]
+    [InlineData("dump everything", "line 1: dump everything: unknown command 'dump everything'; nearest: ")]
+    [InlineData("dump prefs all", "line 1: dump prefs all: wrong number of arguments; usage: dump prefs")]
     public void FailuresNameTheLineAndWhatWasFound(string script, string message)
     {
         using var game = new ScriptHarness();
@@ -125,15 +128,21 @@ public sealed class ScriptRunnerTests
         Assert.DoesNotContain("ok:", result.Output);
     }
 
-    [Fact]
-    public void ScriptIsCheckedWholeBeforeItsFirstLineRuns()
+    [Theory]
+    [InlineData("expect scnee 1", "unknown command 'expect scnee'; nearest: expect scene N|NAME")]
+    [InlineData("key Hyper 1", "unknown key")]
+    [InlineData("pad Trigger 1 1", "unknown pad button or axis; nearest: ")]
+    [InlineData("pad A 0.5 1", "a button's VALUE is 1 (held) or 0 (up)")]
+    [InlineData("pad LeftTrigger -1 1", "a trigger's VALUE runs from 0 to 1")]
+    [InlineData("help frobnicate", "no command frobnicate")]
+    public void ScriptIsCheckedWholeBeforeItsFirstLineRuns(string last, string problem)
     {
         using var game = new ScriptHarness();
 
-        var result = game.Run("echo started\nload 1\nwait 30\nexpect scnee 1");
+        var result = game.Run("echo started\nload 1\nwait 30\n" + last);
 
         Assert.Equal(1, result.Code);
-        Assert.StartsWith("line 4: expect scnee 1: cannot expect 'scnee'", result.Error);
+        Assert.StartsWith($"line 4: {last}: {problem}", result.Error);
         Assert.Equal("", result.Output);
         Assert.Equal(0, result.Frames);
         Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
