@@ -27,7 +27,7 @@ public sealed class SteeringWheel : Component
     private UiElement? rectT;
     private Vector2 centerPoint;
 
-    /// <summary>Screen position of the wheel's centre, measured when the wheel started.</summary>
+    /// <summary>Screen position of the wheel's centre, measured when the wheel started and at each press.</summary>
     public Vector2 CenterPoint => centerPoint;
 
     /// <summary>The turn as a fraction of the maximum, −1 (full left) to +1 (full right).</summary>
@@ -54,7 +54,6 @@ public sealed class SteeringWheel : Component
         trigger.Drag += DragEvent;
         trigger.PointerUp += ReleaseEvent;
 
-        // Measured once: the wheel is not expected to move on screen afterwards.
         centerPoint = rectT.ScreenRect.Center;
     }
 
@@ -96,6 +95,13 @@ public sealed class SteeringWheel : Component
 
     public void PressEvent(PointerEventData e)
     {
+        // Measured at every grip: full screen and window resizes move the wheel on screen between drags,
+        // and it does not move while held.
+        if (rectT is not null)
+        {
+            centerPoint = rectT.ScreenRect.Center;
+        }
+
         wheelBeingHeld = true;
         wheelPrevAngle = PointerDirection(e.Position);
     }

@@ -6,18 +6,36 @@ namespace Busline.Tests.Hud;
 [Collection("GameStatics")]
 public class SteeringWheelTests
 {
-    private static (HeadlessHost Host, SteeringWheel Wheel) NewWheel()
+    private static (HeadlessHost Host, SteeringWheel Wheel) NewWheel() => NewWheel(new Vector2(0.5f), Vector2.Zero);
+
+    private static (HeadlessHost Host, SteeringWheel Wheel) NewWheel(Vector2 anchor, Vector2 position)
     {
         GameStatics.ResetAll();
         var host = new HeadlessHost(e => e.Scenes.Register("s", s =>
         {
             var canvas = UiFactory.Canvas(s, "Canvas").SceneObject;
-            var image = UiFactory.Image(canvas, "Wheel", new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200), Color.White, "wheel");
+            var image = UiFactory.Image(canvas, "Wheel", anchor, position, new Vector2(200, 200), Color.White, "wheel");
             canvas.AddComponent(new SteeringWheel { UI_Element = image.Element });
         }));
+        host.Engine.App.ScreenWidth = 1280;
+        host.Engine.App.ScreenHeight = 720;
         host.Load(0);
         host.RunFrame();
         return (host, host.Get("Canvas").GetComponent<SteeringWheel>()!);
+    }
+
+    private static void QuarterTurnClockwise(HeadlessHost host, Vector2 centre)
+    {
+        // From straight up, a quarter turn clockwise to the right: +90°, clamped to 50.
+        var input = host.Engine.Input;
+        input.SetPointer(centre + new Vector2(0, -80), true);
+        host.RunFrame();
+        for (var i = 1; i <= 8; i++)
+        {
+            var a = i / 8f * MathF.PI / 2f;
+            input.SetPointer(centre + (new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 80f), true);
+            host.RunFrame();
+        }
     }
 
     [Fact]
@@ -27,16 +45,8 @@ public class SteeringWheelTests
         using var _ = host;
         var c = wheel.CenterPoint;
         Assert.Equal(new Vector2(640, 360), c);
-        // From straight up, a quarter turn clockwise to the right: +90°, clamped to 50.
+        QuarterTurnClockwise(host, c);
         var input = host.Engine.Input;
-        input.SetPointer(c + new Vector2(0, -80), true);
-        host.RunFrame();
-        for (var i = 1; i <= 8; i++)
-        {
-            var a = i / 8f * MathF.PI / 2f;
-            input.SetPointer(c + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 80f, true);
-            host.RunFrame();
-        }
 
         Assert.Equal(50f, wheel.GetAngle());
         Assert.Equal(1f, wheel.GetClampedValue());
@@ -44,6 +54,22 @@ public class SteeringWheelTests
         input.SetPointer(c + new Vector2(80, 0), false);
         host.RunFrame();
         Assert.False(wheel.wheelBeingHeld);
+    }
+
+    [Fact]
+    public void AfterTheWindowChangesSizeTheWheelStillTurnsWithTheFinger()
+    {
+        // In the bottom-left corner, as on the driving screen: a bigger window moves it on screen.
+        var (host, wheel) = NewWheel(new Vector2(0, 1), new Vector2(40, -30));
+        using var _ = host;
+        host.Engine.App.ScreenWidth = 1920;
+        host.Engine.App.ScreenHeight = 1080;
+        host.RunFrame();
+        var centre = wheel.UI_Element!.ScreenRect.Center;
+
+        QuarterTurnClockwise(host, centre);
+        Assert.Equal(centre, wheel.CenterPoint);
+        Assert.Equal(50f, wheel.GetAngle());
     }
 
     [Fact]
