@@ -140,6 +140,37 @@ public sealed class UiElement : Component
         return SetRect(anchorMin, anchorMax, anchoredPosition, sizeDelta);
     }
 
+    /// <summary>
+    /// Moves this element, by its anchors and <see cref="AnchoredPosition"/>, so that its centre sits on the
+    /// centre of <paramref name="target"/> (a marker on the chosen button). When both share a parent and are
+    /// pinned to points, it takes the target's anchor, so the two stay together when the screen changes size;
+    /// otherwise it is placed for the current screen.
+    /// </summary>
+    public void CenterOn(UiElement target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var parent = Transform.Parent;
+        if (parent is not null && parent == target.Transform.Parent && AnchorMin == AnchorMax && target.AnchorMin == target.AnchorMax)
+        {
+            AnchorMin = AnchorMax = target.AnchorMin;
+            AnchoredPosition = target.AnchoredPosition + target.CentreFromPivot() - CentreFromPivot();
+            return;
+        }
+
+        var scale = Vector2.One;
+        if (parent is not null)
+        {
+            Frame(parent.SceneObject, out _, out scale);
+        }
+
+        if (scale.X == 0f || scale.Y == 0f)
+        {
+            return;
+        }
+
+        AnchoredPosition += (target.ScreenRect.Center - ScreenRect.Center) / scale;
+    }
+
     /// <summary>Forgets a value given to <see cref="RaycastTarget"/>, going back to the default.</summary>
     public void ResetRaycastTarget() => raycastTarget = null;
 
@@ -220,6 +251,13 @@ public sealed class UiElement : Component
         }
 
         rect = element.Layout(parentRect, parentScale, out scale);
+    }
+
+    // From the pivot to the centre of the rectangle, in the parent's reference pixels, for point anchors.
+    private Vector2 CentreFromPivot()
+    {
+        var scale = Transform.LocalScale;
+        return (new Vector2(0.5f) - Pivot) * SizeDelta * new Vector2(scale.X, scale.Y);
     }
 
     private bool HasRaycastWidget()

@@ -17,7 +17,11 @@ namespace Busline.Engine;
 /// to, then end-drag if a drag began. These objects are chosen at the press, so a drag stays with its widget
 /// even when the pointer leaves it. A component that becomes inactive or disabled meanwhile hears no more.</para>
 /// <para>Buttons pressed by operation name (<see cref="Press"/>, <see cref="Click"/>) take the same route,
-/// pressed at the centre of their rectangle, and are clicked when released whatever lies over them.</para>
+/// pressed at the centre of their rectangle, and are clicked when released whatever lies over them. Keys and
+/// pad buttons use <see cref="PressReachable"/> and <see cref="ClickReachable"/>, which press a button only
+/// when the pointer at its centre would (<see cref="IsReachable"/>): nothing hidden under a dialog.</para>
+/// <para>Dialogs and menus marked with a <see cref="FocusScope"/> take keyboard and pad focus; see there for
+/// the keys. The focus is read here (<see cref="FocusedButton"/>) and drawn by the desktop as a ring.</para>
 /// </remarks>
 public sealed class UiSystem
 {
@@ -29,7 +33,11 @@ public sealed class UiSystem
     private long nextRegistration;
     private float dragThreshold;
 
-    internal UiSystem(GameEngine engine) => this.engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        this.engine = engine;
+        Focus = new UiFocus(this);
+    }
 
     /// <summary>Enabled canvases on active objects, in draw order: by <see cref="Canvas.SortOrder"/>, then by
     /// when they were enabled. The last one is on top.</summary>
@@ -46,6 +54,22 @@ public sealed class UiSystem
     /// <summary>The element the real pointer went down on while it is held; null when it is up or went down
     /// outside the UI (so camera drags can ignore presses that the UI took).</summary>
     public UiElement? PointerPressTarget => pointer.Active ? pointer.Data.PressTarget : null;
+
+    /// <summary>The live <see cref="Engine.FocusScope"/> drawn on top, whose buttons keys and the pad walk; null
+    /// when no dialog or menu with a scope is shown.</summary>
+    public FocusScope? FocusScope => Focus.Top();
+
+    /// <summary>
+    /// The button of <see cref="FocusScope"/> that Enter or pad A presses: the one focused last, else the
+    /// scope's default, else its first interactable button in hierarchy order. Null without a scope.
+    /// </summary>
+    public UiButton? FocusedButton => Focus.Focused();
+
+    /// <summary>True in a frame in which the back key (Escape, pad B) clicked a scope's
+    /// <see cref="Engine.FocusScope.BackButton"/>, so other readers of the back key can leave it alone.</summary>
+    public bool BackTaken => Focus.BackTaken;
+
+    internal UiFocus Focus { get; }
 
     /// <summary>
     /// The top-most element under a screen point: of the canvases from the top down, the last element in
@@ -85,7 +109,7 @@ public sealed class UiSystem
         ArgumentNullException.ThrowIfNull(operation);
         for (var i = 0; i < canvases.Count; i++)
         {
-            var found = FindButtonIn(canvases[i].SceneObject, true, operation, argument);
+            var found = FindButtonIn(canvases[i].SceneObject, true, operation, argument, false);
             if (found is not null)
             {
                 return found;
@@ -94,6 +118,64 @@ public sealed class UiSystem
 
         return null;
     }
+
+    /// <summary>
+    /// True when the pointer pressed at the centre of the button's rectangle would press this button: the
+    /// element hit there hands pointer-down to the button's object. False for a button that is hidden,
+    /// disabled or covered (by a dialog's backdrop, another canvas), whatever its operation.
+    /// </summary>
+    public bool IsReachable(UiButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var element = button.Element;
+        if (!button.IsActiveAndEnabled || element is not { IsActiveAndEnabled: true })
+        {
+            return false;
+        }
+
+        return FindHandler(HitTest(element.ScreenRect.Center), PointerEventKind.Down) == button.SceneObject;
+    }
+
+    /// <summary>Like <see cref="FindButton"/>, among the buttons that are also <see cref="IsReachable"/>.</summary>
+    public UiButton? FindReachableButton(string operation, string? argument = null)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var found = FindButtonIn(canvases[i].SceneObject, true, operation, argument, true);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary><see cref="Press"/> for keys and pad buttons: only a button the pointer could reach.</summary>
+    public bool PressReachable(string operation, string? argument = null) =>
+        PressButtonSession(FindReachableButton(operation, argument)) is not null;
+
+    /// <summary><see cref="Click"/> for keys and pad buttons: only a button the pointer could reach.</summary>
+    public bool ClickReachable(string operation, string? argument = null)
+    {
+        var session = PressButtonSession(FindReachableButton(operation, argument));
+        if (session is null)
+        {
+            return false;
+        }
+
+        ReleaseHeld(session);
+        return true;
+    }
+
+    /// <summary>Moves the focus of <see cref="FocusScope"/> as its keys do. False when there is no scope or no
+    /// button in that direction.</summary>
+    public bool MoveFocus(FocusMove move) => Focus.Move(move);
+
+    /// <summary>Clicks <see cref="FocusedButton"/> as Enter does, at once. False when there is none or it is
+    /// not <see cref="IsReachable"/>.</summary>
+    public bool SubmitFocus() => Focus.Submit();
 
     /// <summary>Presses and at once releases the button <see cref="FindButton"/> finds, raising its press,
     /// release and click. False when there is no such button.</summary>
@@ -145,12 +227,18 @@ public sealed class UiSystem
             writer.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"canvas {canvas.SceneObject.Path} sort={canvas.SortOrder} scale={canvas.ScaleFactor:0.###}"));
-            DumpTree(canvas.SceneObject, true, writer);
+            DumpTree(canvas.SceneObject, true, FocusedButton, writer);
         }
     }
 
-    /// <summary>Routes this frame's pointer. Runs once a frame, right after input is read.</summary>
+    /// <summary>Routes this frame's pointer, then the focus keys. Runs once a frame, right after input is read.</summary>
     internal void ProcessInput()
+    {
+        RoutePointer();
+        Focus.ProcessInput(engine.Input);
+    }
+
+    private void RoutePointer()
     {
         var input = engine.Input;
         var position = input.PointerPosition;
@@ -179,9 +267,10 @@ public sealed class UiSystem
     }
 
     /// <summary>Presses a button by operation name; the session that holds it, or null when none is found.</summary>
-    internal PointerSession? PressButton(string operation, string? argument)
+    internal PointerSession? PressButton(string operation, string? argument) => PressButtonSession(FindButton(operation, argument));
+
+    private PointerSession? PressButtonSession(UiButton? button)
     {
-        var button = FindButton(operation, argument);
         if (button is null)
         {
             return null;
@@ -326,7 +415,7 @@ public sealed class UiSystem
         }
     }
 
-    private static UiButton? FindButtonIn(SceneObject obj, bool isRoot, string operation, string? argument)
+    private UiButton? FindButtonIn(SceneObject obj, bool isRoot, string operation, string? argument, bool reachable)
     {
         if (!obj.ActiveInHierarchy || (!isRoot && obj.GetComponent<Canvas>() is not null))
         {
@@ -338,7 +427,8 @@ public sealed class UiSystem
             var list = obj.ComponentList;
             for (var i = 0; i < list.Count; i++)
             {
-                if (list[i] is UiButton { IsActiveAndEnabled: true, Interactable: true } button && Binds(button, operation, argument))
+                if (list[i] is UiButton { IsActiveAndEnabled: true, Interactable: true } button && Binds(button, operation, argument) &&
+                    (!reachable || IsReachable(button)))
                 {
                     return button;
                 }
@@ -348,7 +438,7 @@ public sealed class UiSystem
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var found = FindButtonIn(t.GetChild(i).SceneObject, false, operation, argument);
+            var found = FindButtonIn(t.GetChild(i).SceneObject, false, operation, argument, reachable);
             if (found is not null)
             {
                 return found;
@@ -358,7 +448,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private void Begin(PointerSession session, Vector2 position, UiElement? target, UiButton? button)
+    internal void Begin(PointerSession session, Vector2 position, UiElement? target, UiButton? button)
     {
         session.Clear();
         session.Active = true;
@@ -401,7 +491,7 @@ public sealed class UiSystem
         Send(session.Drag, PointerEventKind.Drag, data);
     }
 
-    private void End(PointerSession session, Vector2 position, bool click)
+    internal void End(PointerSession session, Vector2 position, bool click)
     {
         Move(session, position);
         var data = session.Data;
@@ -497,7 +587,7 @@ public sealed class UiSystem
         }
     }
 
-    private static void DumpTree(SceneObject obj, bool isRoot, TextWriter writer)
+    private static void DumpTree(SceneObject obj, bool isRoot, UiButton? focused, TextWriter writer)
     {
         if (!obj.ActiveInHierarchy || (!isRoot && obj.GetComponent<Canvas>() is not null))
         {
@@ -507,7 +597,7 @@ public sealed class UiSystem
         var element = obj.GetComponent<UiElement>();
         if (element is { IsActiveAndEnabled: true })
         {
-            var widgets = DescribeWidgets(obj);
+            var widgets = DescribeWidgets(obj, focused);
             if (widgets.Length > 0)
             {
                 writer.WriteLine($"  {obj.Path} {element.ScreenRect}{widgets}");
@@ -517,11 +607,11 @@ public sealed class UiSystem
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            DumpTree(t.GetChild(i).SceneObject, false, writer);
+            DumpTree(t.GetChild(i).SceneObject, false, focused, writer);
         }
     }
 
-    private static string DescribeWidgets(SceneObject obj)
+    private static string DescribeWidgets(SceneObject obj, UiButton? focused)
     {
         var sb = new StringBuilder();
         var list = obj.ComponentList;
@@ -549,6 +639,7 @@ public sealed class UiSystem
 
                     sb.Append(b.Interactable ? string.Empty : " (not interactable)")
                         .Append(b.IsPressed ? " (pressed)" : string.Empty)
+                        .Append(b == focused ? " (focused)" : string.Empty)
                         .Append(']');
                     break;
                 case UiToggle toggle:
