@@ -190,6 +190,26 @@ internal static class Shapes
         Rlgl.End();
     }
 
+    /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> wide inside its edge.</summary>
+    public static void RoundRectOutline(in RectF rect, float radius, float thickness, Raylib_cs.Color color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || thickness <= 0f || color.A == 0)
+        {
+            return;
+        }
+
+        radius = Math.Clamp(radius, thickness, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var inner = radius - thickness;
+        Rect(new RectF(rect.X + radius, rect.Y, rect.Width - (2f * radius), thickness), color);
+        Rect(new RectF(rect.X + radius, rect.Bottom - thickness, rect.Width - (2f * radius), thickness), color);
+        Rect(new RectF(rect.X, rect.Y + radius, thickness, rect.Height - (2f * radius)), color);
+        Rect(new RectF(rect.Right - thickness, rect.Y + radius, thickness, rect.Height - (2f * radius)), color);
+        Ring(new Vector2(rect.Right - radius, rect.Y + radius), inner, radius, 270f, 360f, color);
+        Ring(new Vector2(rect.Right - radius, rect.Bottom - radius), inner, radius, 0f, 90f, color);
+        Ring(new Vector2(rect.X + radius, rect.Bottom - radius), inner, radius, 90f, 180f, color);
+        Ring(new Vector2(rect.X + radius, rect.Y + radius), inner, radius, 180f, 270f, color);
+    }
+
     /// <summary>
     /// A pie of a rectangle: the part swept from <paramref name="fromDegrees"/> to
     /// <paramref name="toDegrees"/> around its centre, out to its edges.
