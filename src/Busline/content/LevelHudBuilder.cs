@@ -75,14 +75,10 @@ public static class LevelHudBuilder
         var controls = UiFactory.Group(root, "VehicleControls").SceneObject;
 
         var buttonSteering = UiFactory.Group(controls, "ButtonSteering").SceneObject;
-        var leftBtn = IconButton(buttonSteering, "Left", BottomLeft, new Vector2(30f, -40f), new Vector2(140f, 140f), "LeftButtonPressed", "arrow-left", 0.6f);
-        var rightBtn = IconButton(buttonSteering, "Right", BottomLeft, new Vector2(190f, -40f), new Vector2(140f, 140f), "RightButtonPressed", "arrow-right", 0.6f);
+        var leftBtn = OnHold(IconButton(buttonSteering, "Left", BottomLeft, new Vector2(30f, -40f), new Vector2(140f, 140f), "arrow-left", 0.6f), gc.LeftButtonPressed, gc.LeftButtonReleased);
+        var rightBtn = OnHold(IconButton(buttonSteering, "Right", BottomLeft, new Vector2(190f, -40f), new Vector2(140f, 140f), "arrow-right", 0.6f), gc.RightButtonPressed, gc.RightButtonReleased);
         Round(leftBtn, 70f);
         Round(rightBtn, 70f);
-        leftBtn.Pressed += () => gc.LeftButtonPressed(leftBtn.SceneObject);
-        leftBtn.Released += () => gc.LeftButtonReleased(leftBtn.SceneObject);
-        rightBtn.Pressed += () => gc.RightButtonPressed(rightBtn.SceneObject);
-        rightBtn.Released += () => gc.RightButtonReleased(rightBtn.SceneObject);
 
         var wheelSteering = UiFactory.Group(controls, "WheelSteering").SceneObject;
         var wheelImage = UiFactory.Image(wheelSteering, "Wheel", BottomLeft, new Vector2(40f, -30f), new Vector2(240f, 240f), new Color(0.92f, 0.94f, 1f, 0.9f), "wheel");
@@ -93,29 +89,19 @@ public static class LevelHudBuilder
         UiFactory.Text(tiltHint, "Hint", "Tilt to steer", BottomLeft, new Vector2(40f, -60f), new Vector2(260f, 40f), 24f, TextAlign.Left).Color = HudStyle.Muted;
         tiltHint.SetActive(false);
 
-        var race = UiFactory.Button(controls, "Accelerator", BottomRight, new Vector2(-30f, -30f), new Vector2(110f, 190f), HudStyle.Go, "RaceButtonPressed", icon: "pedal");
-        race.Pressed += gc.RaceButtonPressed;
-        race.Released += gc.RaceButtonReleased;
-        var reverse = UiFactory.Button(controls, "ReversePedal", BottomRight, new Vector2(-155f, -30f), new Vector2(100f, 130f), HudStyle.Stop, "ReverseButtonPressed", icon: "brake");
-        reverse.Pressed += gc.ReverseButtonPressed;
-        reverse.Released += gc.ReverseButtonReleased;
-        var brake = UiFactory.Button(controls, "Brake", BottomRight, new Vector2(-270f, -30f), new Vector2(100f, 100f), new Color(0.75f, 0.3f, 0.1f, 0.9f), "BreakButtonPressed", icon: "brake", caption: "BRAKE", fontSize: 16f);
-        brake.Pressed += gc.BreakButtonPressed;
-        brake.Released += gc.BreakButtonReleased;
+        OnHold(UiFactory.Button(controls, "Accelerator", BottomRight, new Vector2(-30f, -30f), new Vector2(110f, 190f), HudStyle.Go, icon: "pedal"), gc.RaceButtonPressed, gc.RaceButtonReleased);
+        OnHold(UiFactory.Button(controls, "ReversePedal", BottomRight, new Vector2(-155f, -30f), new Vector2(100f, 130f), HudStyle.Stop, icon: "brake"), gc.ReverseButtonPressed, gc.ReverseButtonReleased);
+        OnHold(UiFactory.Button(controls, "Brake", BottomRight, new Vector2(-270f, -30f), new Vector2(100f, 100f), new Color(0.75f, 0.3f, 0.1f, 0.9f), icon: "brake", caption: "BRAKE", fontSize: 16f), gc.BreakButtonPressed, gc.BreakButtonReleased);
 
-        var handBrake = IconButton(controls, "HandBrake", BottomRight, new Vector2(-155f, -175f), new Vector2(100f, 70f), "BreakButtonPressed", "handbrake", 0.7f);
+        var handBrake = OnHold(IconButton(controls, "HandBrake", BottomRight, new Vector2(-155f, -175f), new Vector2(100f, 70f), "handbrake", 0.7f), gc.BreakButtonPressed, gc.BreakButtonReleased);
         handBrake.Argument = "hand";
-        handBrake.Pressed += gc.BreakButtonPressed;
-        handBrake.Released += gc.BreakButtonReleased;
 
         var gearBox = UiFactory.Image(controls, "GearBox", BottomRight, new Vector2(-30f, -235f), new Vector2(110f, 140f), HudStyle.Panel).SceneObject;
         gearBox.GetComponent<UiImage>()!.CornerRadius = 14f;
         var gearDrive = UiFactory.Image(gearBox, "gearDrive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), HudStyle.Go, "gear-d").SceneObject;
         var gearReverse = UiFactory.Image(gearBox, "gearReverse", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), HudStyle.Stop, "gear-r").SceneObject;
-        var selectDrive = IconButton(gearBox, "gearDriveActive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), "DriveGearActivePress", "gear-d", 0.8f);
-        var selectReverse = IconButton(gearBox, "gearReverseActive", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), "ReverseActivePress", "gear-r", 0.8f);
-        selectDrive.Clicked += () => gc.DriveGearActivePress(selectDrive.SceneObject);
-        selectReverse.Clicked += () => gc.ReverseActivePress(selectReverse.SceneObject);
+        var selectDrive = OnClick(IconButton(gearBox, "gearDriveActive", Top, new Vector2(0f, 8f), new Vector2(90f, 56f), "gear-d", 0.8f), gc.DriveGearActivePress);
+        var selectReverse = OnClick(IconButton(gearBox, "gearReverseActive", Bottom, new Vector2(0f, -8f), new Vector2(90f, 56f), "gear-r", 0.8f), gc.ReverseActivePress);
 
         // Drive is engaged as the scene is stored: its element shows, and the reverse selector is offered.
         gearReverse.SetActive(false);
@@ -123,36 +109,28 @@ public static class LevelHudBuilder
 
         // ---- right-hand column: lights, horn, radio, camera, wipers ----
         var column = UiFactory.Group(controls, "Buttons").SceneObject;
-        var leftSignal = SmallButton(column, "LeftSignal", new Vector2(-156f, 76f), "indicator-left", "leftSignal");
-        var hazard = SmallButton(column, "Hazard", new Vector2(-86f, 76f), "hazard", "ParkingSignal");
-        var rightSignal = SmallButton(column, "RightSignal", new Vector2(-16f, 76f), "indicator-right", "rightSignal");
-        leftSignal.Clicked += () => gc.leftSignal(leftSignal.SceneObject);
-        rightSignal.Clicked += () => gc.rightSignal(rightSignal.SceneObject);
-        hazard.Clicked += () => gc.ParkingSignal(hazard.SceneObject);
+        var leftSignal = OnClick(SmallButton(column, "LeftSignal", new Vector2(-156f, 76f), "indicator-left"), gc.leftSignal);
+        var hazard = OnClick(SmallButton(column, "Hazard", new Vector2(-86f, 76f), "hazard"), gc.ParkingSignal);
+        var rightSignal = OnClick(SmallButton(column, "RightSignal", new Vector2(-16f, 76f), "indicator-right"), gc.rightSignal);
         var leftActive = Highlight(leftSignal.SceneObject);
         var rightActive = Highlight(rightSignal.SceneObject);
         var hazardActive = Highlight(hazard.SceneObject);
 
-        var horn = SmallButton(column, "Horn", new Vector2(-16f, 146f), "horn", "HornBtnClick");
-        horn.Pressed += () => gc.HornBtnClick(horn.SceneObject);
-        horn.Released += () => gc.HornBtnOff(horn.SceneObject);
-        var radio = SmallButton(column, "Radio", new Vector2(-86f, 146f), "music", "radiobtn");
-        radio.Clicked += gc.radiobtn;
-        var camera = SmallButton(column, "Camera", new Vector2(-156f, 146f), "camera", "CamBtnClick");
-        camera.Pressed += () => gc.CameraSwitchPressed(camera.SceneObject);
-        camera.Released += () => gc.CameraSwitchReleased(camera.SceneObject);
-        camera.Clicked += cams.CamBtnClick;
-        var view = SmallButton(column, "View", new Vector2(-226f, 146f), "bus", "ChangeView");
-        view.Pressed += () => cams.cambtnpressed(view.SceneObject);
-        view.Released += () => cams.cambtnUnpressed(view.SceneObject);
-        view.Clicked += drivingCam.ChangeView;
-        var wiper = SmallButton(column, "Wiper", new Vector2(-226f, 76f), "wiper", "ActivateWiper");
+        OnHold(SmallButton(column, "Horn", new Vector2(-16f, 146f), "horn"), gc.HornBtnClick, gc.HornBtnOff);
+        OnClick(SmallButton(column, "Radio", new Vector2(-86f, 146f), "music"), gc.radiobtn);
+
+        // The camera and view buttons shrink while held and act on the click, which names them.
+        OnClick(Feedback(SmallButton(column, "Camera", new Vector2(-156f, 146f), "camera"), gc.CameraSwitchPressed, gc.CameraSwitchReleased), cams.CamBtnClick);
+        OnClick(Feedback(SmallButton(column, "View", new Vector2(-226f, 146f), "bus"), cams.cambtnpressed, cams.cambtnUnpressed), drivingCam.ChangeView);
+        var wiper = SmallButton(column, "Wiper", new Vector2(-226f, 76f), "wiper");
+        wiper.Operation = nameof(HR_ExtraComponentHandling.ActivateWiper);
         wiper.Clicked += () => HR_ExtraComponentHandling.Instance?.ActivateWiper(true);
 
         // ---- at the stop: door and fast-forward ----
-        var door = UiFactory.Button(root, "BusDoor", Right, new Vector2(-30f, -40f), new Vector2(150f, 70f), HudStyle.Accent, "BusDoor", caption: "OPEN DOOR", fontSize: 22f);
-        door.Clicked += gc.BusDoor;
+        var door = OnClick(UiFactory.Button(root, "BusDoor", Right, new Vector2(-30f, -40f), new Vector2(150f, 70f), HudStyle.Accent, caption: "OPEN DOOR", fontSize: 22f), gc.BusDoor);
         door.SceneObject.SetActive(false);
+
+        // Fast-forwarding the boarding has no handler yet; the button is bound by its future name.
         var speedUp = UiFactory.Button(root, "SpeedUp", Right, new Vector2(-30f, 40f), new Vector2(150f, 60f), HudStyle.Info, "FastForward", caption: "FAST >>", fontSize: 20f);
         speedUp.SceneObject.SetActive(false);
 
@@ -218,8 +196,8 @@ public static class LevelHudBuilder
         var text = UiFactory.Text(panel.SceneObject, "Text", string.Empty, Center, new Vector2(0f, -12f), new Vector2(580f, 90f), 26f);
         text.SceneObject.AddComponent(new TextTyping { text = text, textSpeed = 0.03f });
         text.SceneObject.AddComponent<ObjectiveTextSource>();
-        var ok = UiFactory.Button(panel.SceneObject, "Ok", Bottom, new Vector2(0f, -20f), new Vector2(220f, 60f), HudStyle.Go, "objectiveok", caption: "OK", fontSize: 28f);
-        ok.Clicked += gc.objectiveok;
+        var ok = OnClick(UiFactory.Button(panel.SceneObject, "Ok", Bottom, new Vector2(0f, -20f), new Vector2(220f, 60f), HudStyle.Go, caption: "OK", fontSize: 28f), gc.objectiveok);
+        dialog.AddComponent(new FocusScope { DefaultButton = ok });
         dialog.SetActive(false);
         return dialog;
     }
@@ -237,19 +215,19 @@ public static class LevelHudBuilder
         marker.GetComponent<UiImage>()!.CornerRadius = 24f;
         marker.GetComponent<UiElement>()!.RaycastTarget = false;
 
-        var arrows = SchemeButton(panel.SceneObject, "Arrows", -220f, "arrow-right", "Buttons", "ButtonControl");
-        arrows.Clicked += gc.ButtonControl;
-        var tilt = SchemeButton(panel.SceneObject, "Tilt", 0f, "bus", "Tilt", "TiltControl");
-        tilt.Clicked += gc.TiltControl;
-        var steering = SchemeButton(panel.SceneObject, "Steering", 220f, "wheel", "Wheel", "SteeringControl");
-        steering.Clicked += gc.SteeringControl;
+        var arrows = OnClick(SchemeButton(panel.SceneObject, "Arrows", -220f, "arrow-right", "Buttons"), gc.ButtonControl);
+        var tilt = OnClick(SchemeButton(panel.SceneObject, "Tilt", 0f, "bus", "Tilt"), gc.TiltControl);
+        var steering = OnClick(SchemeButton(panel.SceneObject, "Steering", 220f, "wheel", "Wheel"), gc.SteeringControl);
+
+        // Keys walk the three schemes; the panel points the focus at the marked one when it starts.
+        dialog.AddComponent(new FocusScope { DefaultButton = arrows });
         dialog.SetActive(false);
         return (dialog, marker, arrows.Transform, tilt.Transform, steering.Transform);
     }
 
-    private static UiButton SchemeButton(SceneObject parent, string name, float x, string icon, string caption, string operation)
+    private static UiButton SchemeButton(SceneObject parent, string name, float x, string icon, string caption)
     {
-        var button = IconButton(parent, name, Center, new Vector2(x, 20f), new Vector2(180f, 180f), operation, icon, 0.5f);
+        var button = IconButton(parent, name, Center, new Vector2(x, 20f), new Vector2(180f, 180f), icon, 0.5f);
         button.GetComponent<UiImage>()!.CornerRadius = 20f;
         button.SceneObject.Find("Icon")!.GetComponent<UiElement>()!.AnchoredPosition = new Vector2(0f, -14f);
         var label = UiFactory.Text(button.SceneObject, "Caption", caption, Bottom, new Vector2(0f, -8f), new Vector2(170f, 30f), 22f);
@@ -257,9 +235,9 @@ public static class LevelHudBuilder
         return button;
     }
 
-    private static UiButton SmallButton(SceneObject parent, string name, Vector2 fromTopRight, string icon, string operation)
+    private static UiButton SmallButton(SceneObject parent, string name, Vector2 fromTopRight, string icon)
     {
-        var button = IconButton(parent, name, TopRight, fromTopRight, new Vector2(62f, 62f), operation, icon, 0.62f);
+        var button = IconButton(parent, name, TopRight, fromTopRight, new Vector2(62f, 62f), icon, 0.62f);
         Round(button, 31f);
         return button;
     }
@@ -273,11 +251,55 @@ public static class LevelHudBuilder
     }
 
     /// <summary>A translucent round-cornered button with a white icon drawn over it.</summary>
-    private static UiButton IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string operation, string icon, float iconFraction)
+    private static UiButton IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string icon, float iconFraction)
     {
-        var button = UiFactory.Button(parent, name, anchor, position, size, HudStyle.Button, operation);
+        var button = UiFactory.Button(parent, name, anchor, position, size, HudStyle.Button);
         var iconImage = UiFactory.Image(button.SceneObject, "Icon", Center, Vector2.Zero, size * iconFraction, HudStyle.Text, icon);
         iconImage.Element!.RaycastTarget = false;
+        return button;
+    }
+
+    // A button's operation is the name of the handler it calls, so scripts, key bindings and the code
+    // cannot drift apart: renaming the handler renames the operation.
+
+    /// <summary>Binds a click to a handler and names the button after it.</summary>
+    private static UiButton OnClick(UiButton button, Action handler)
+    {
+        button.Operation = handler.Method.Name;
+        button.Clicked += handler;
+        return button;
+    }
+
+    /// <summary>Binds a click to a handler that takes the pressed button, and names the button after it.</summary>
+    private static UiButton OnClick(UiButton button, Action<SceneObject> handler)
+    {
+        button.Operation = handler.Method.Name;
+        button.Clicked += () => handler(button.SceneObject);
+        return button;
+    }
+
+    /// <summary>Binds press and release to a held control (a pedal) and names the button after the press.</summary>
+    private static UiButton OnHold(UiButton button, Action press, Action release)
+    {
+        button.Operation = press.Method.Name;
+        button.Pressed += press;
+        button.Released += release;
+        return button;
+    }
+
+    /// <summary>Binds press and release to handlers that take the pressed button, naming it after the press.</summary>
+    private static UiButton OnHold(UiButton button, Action<SceneObject> press, Action<SceneObject> release)
+    {
+        Feedback(button, press, release);
+        button.Operation = press.Method.Name;
+        return button;
+    }
+
+    /// <summary>Press feedback only (shrink while held); the button's operation comes from its click.</summary>
+    private static UiButton Feedback(UiButton button, Action<SceneObject> press, Action<SceneObject> release)
+    {
+        button.Pressed += () => press(button.SceneObject);
+        button.Released += () => release(button.SceneObject);
         return button;
     }
 

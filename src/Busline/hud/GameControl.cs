@@ -349,9 +349,28 @@ public sealed partial class GameControl : Component
             _ => null,
         };
 
-        if (at is not null)
+        if (at is null)
+        {
+            return;
+        }
+
+        // UI layout places elements by their rectangles and ignores transform positions, so an interface
+        // marker is put on the button's rectangle; anything else goes to its world position.
+        var marker = i_SelectedControl.GetComponent<UiElement>();
+        var button = at.SceneObject.GetComponent<UiElement>();
+        if (marker is not null && button is not null)
+        {
+            marker.CenterOn(button);
+        }
+        else
         {
             i_SelectedControl.Transform.Position = at.Position;
+        }
+
+        // The keyboard starts on the scheme in force, so Enter keeps it.
+        if (controldialoge?.GetComponent<FocusScope>() is { } scope && at.SceneObject.GetComponent<UiButton>() is { } current)
+        {
+            scope.DefaultButton = current;
         }
     }
 

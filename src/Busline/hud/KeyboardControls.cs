@@ -4,109 +4,108 @@ namespace Busline;
 
 /// <summary>
 /// Keyboard and gamepad bindings of the driving interface. Each binding presses the same on-screen
-/// button a finger would, through the interface, so it works only while that button is shown and the
-/// button's own press feedback and sounds happen as usual.
+/// button a finger would, and only when a finger could reach it: a button hidden under a dialog or
+/// switched off is not pressed, and the button's own press feedback and sounds happen as usual.
 /// </summary>
+/// <remarks>
+/// Enter and pad A confirm dialogs through their focus (see <see cref="FocusScope"/>), so the objective
+/// and the control scheme are both picked from the keyboard; Start confirms the objective too.
+/// </remarks>
 public sealed class KeyboardControls : Component
 {
-    private static readonly (Key Key, Key Alt, string Operation, bool Held)[] KeyBindings =
+    /// <summary>Inputs beyond this much of a trigger's travel count as pressed.</summary>
+    private const float TriggerDown = 0.5f;
+
+    private static readonly KeyBinding[] Table =
     {
-        (Key.W, Key.Up, "RaceButtonPressed", true),
-        (Key.S, Key.Down, "ReverseButtonPressed", true),
-        (Key.Space, Key.Space, "BreakButtonPressed", true),
-        (Key.Q, Key.Q, "leftSignal", false),
-        (Key.E, Key.E, "rightSignal", false),
-        (Key.X, Key.X, "ParkingSignal", false),
-        (Key.H, Key.H, "HornBtnClick", true),
-        (Key.R, Key.R, "radiobtn", false),
-        (Key.F, Key.F, "BusDoor", false),
-        (Key.C, Key.C, "CamBtnClick", false),
-        (Key.V, Key.V, "ChangeView", false),
-        (Key.Enter, Key.Enter, "objectiveok", false),
+        new(nameof(GameControl.RaceButtonPressed), Key.W, Key.Up, PadInput.RightTrigger, Held: true),
+        new(nameof(GameControl.ReverseButtonPressed), Key.S, Key.Down, PadInput.LeftTrigger, Held: true),
+        new(nameof(GameControl.BreakButtonPressed), Key.Space, null, PadInput.A, Held: true),
+        new(nameof(GameControl.leftSignal), Key.Q, null, PadInput.None, Held: false),
+        new(nameof(GameControl.rightSignal), Key.E, null, PadInput.None, Held: false),
+        new(nameof(GameControl.ParkingSignal), Key.X, null, PadInput.None, Held: false),
+        new(nameof(GameControl.HornBtnClick), Key.H, null, PadInput.Y, Held: true),
+        new(nameof(GameControl.radiobtn), Key.R, null, PadInput.None, Held: false),
+        new(nameof(GameControl.BusDoor), Key.F, null, PadInput.X, Held: false),
+        new(nameof(CameraController.CamBtnClick), Key.C, null, PadInput.B, Held: false),
+        new(nameof(VehicleCamera.ChangeView), Key.V, null, PadInput.None, Held: false),
+
+        // G flips the gear: of bindings on the same inputs, only the first that clicks a button acts, and
+        // only one of the two selector buttons is shown at a time.
+        new(nameof(GameControl.ReverseActivePress), Key.G, null, PadInput.None, Held: false),
+        new(nameof(GameControl.DriveGearActivePress), Key.G, null, PadInput.None, Held: false),
+        new(nameof(GameControl.objectiveok), null, null, PadInput.Start, Held: false),
     };
 
-    private readonly bool[] held = new bool[KeyBindings.Length];
-    private bool gamepadForward;
-    private bool gamepadReverse;
-    private bool gamepadBrake;
-    private bool gamepadHorn;
+    private readonly bool[] down = new bool[Table.Length];
+    private readonly bool[] held = new bool[Table.Length];
+
+    /// <summary>Every key and pad binding of the level, in the order they are tried.</summary>
+    public static IReadOnlyList<KeyBinding> Bindings => Table;
 
     protected override void OnFrame()
     {
         var input = Engine.Input;
         var ui = Engine.Ui;
-        for (var i = 0; i < KeyBindings.Length; i++)
+        var clickedGroup = false;
+        for (var i = 0; i < Table.Length; i++)
         {
-            var (key, alt, operation, isHeld) = KeyBindings[i];
-            var down = input.GetKey(key) || input.GetKey(alt);
-            if (isHeld)
+            var binding = Table[i];
+            var now = IsDown(input, binding);
+            var went = now && !down[i];
+            down[i] = now;
+            if (binding.Held)
             {
-                if (down && !held[i])
+                if (now && !held[i])
                 {
-                    held[i] = ui.Press(operation);
+                    // Tried every frame while held, so a pedal held as a dialog closes takes hold then.
+                    held[i] = ui.PressReachable(binding.Operation, binding.Argument);
                 }
-                else if (!down && held[i])
+                else if (!now && held[i])
                 {
-                    ui.Release(operation);
+                    ui.Release(binding.Operation, binding.Argument);
                     held[i] = false;
                 }
+
+                continue;
             }
-            else if (input.GetKeyDown(key) || (alt != key && input.GetKeyDown(alt)))
+
+            var sameGroup = i > 0 && binding.SameInputs(Table[i - 1]);
+            if (!sameGroup)
             {
-                ui.Click(operation);
+                clickedGroup = false;
+            }
+
+            if (went && !clickedGroup)
+            {
+                clickedGroup = ui.ClickReachable(binding.Operation, binding.Argument);
             }
         }
+    }
 
-        if (input.GetKeyDown(Key.G))
+    private static bool IsDown(InputState input, in KeyBinding binding)
+    {
+        if ((binding.Key is { } key && input.GetKey(key)) || (binding.AltKey is { } alt && input.GetKey(alt)))
         {
-            ToggleGear(ui);
+            return true;
         }
 
         var pad = input.Gamepad;
         if (!pad.Connected)
         {
-            return;
+            return false;
         }
 
-        Hold(ui, pad.RightTrigger > 0.5f, ref gamepadForward, "RaceButtonPressed");
-        Hold(ui, pad.LeftTrigger > 0.5f, ref gamepadReverse, "ReverseButtonPressed");
-        Hold(ui, input.GetButton(GamepadButtons.A), ref gamepadBrake, "BreakButtonPressed");
-        Hold(ui, input.GetButton(GamepadButtons.Y), ref gamepadHorn, "HornBtnClick");
-        if (input.GetButtonDown(GamepadButtons.X))
+        return binding.Pad switch
         {
-            ui.Click("BusDoor");
-        }
-
-        if (input.GetButtonDown(GamepadButtons.B))
-        {
-            ui.Click("CamBtnClick");
-        }
-
-        if (input.GetButtonDown(GamepadButtons.Start))
-        {
-            ui.Click("objectiveok");
-        }
-    }
-
-    /// <summary>G flips between drive and reverse with whichever selector button is on offer.</summary>
-    private static void ToggleGear(UiSystem ui)
-    {
-        if (!ui.Click("ReverseActivePress"))
-        {
-            ui.Click("DriveGearActivePress");
-        }
-    }
-
-    private static void Hold(UiSystem ui, bool down, ref bool state, string operation)
-    {
-        if (down && !state)
-        {
-            state = ui.Press(operation);
-        }
-        else if (!down && state)
-        {
-            ui.Release(operation);
-            state = false;
-        }
+            PadInput.A => input.GetButton(GamepadButtons.A),
+            PadInput.B => input.GetButton(GamepadButtons.B),
+            PadInput.X => input.GetButton(GamepadButtons.X),
+            PadInput.Y => input.GetButton(GamepadButtons.Y),
+            PadInput.Start => input.GetButton(GamepadButtons.Start),
+            PadInput.LeftTrigger => pad.LeftTrigger > TriggerDown,
+            PadInput.RightTrigger => pad.RightTrigger > TriggerDown,
+            _ => false,
+        };
     }
 }
