@@ -109,21 +109,22 @@ internal sealed class UiPainter
         }
     }
 
-    /// <summary>A bright rounded ring just outside the focused button, breathing gently so it catches the eye.</summary>
+    /// <summary>A white rounded ring just outside the focused button, breathing gently so it catches the eye.
+    /// White, so it never reads as the yellow marks of a chosen option or a lit indicator.</summary>
     private void DrawFocusRing(UiButton button)
     {
         var element = button.Element!;
         var rect = element.ScreenRect;
         var scale = element.PixelScale;
         var k = MathF.Min(scale.X, scale.Y);
-        var gap = 5f * k;
+        var gap = 7f * k;
         var thickness = MathF.Max(2f, 4f * k);
         var ring = new RectF(rect.X - gap, rect.Y - gap, rect.Width + (2f * gap), rect.Height + (2f * gap));
         var radius = ((button.GetComponent<UiImage>()?.CornerRadius ?? 8f) * k) + gap;
         var pulse = 0.8f + (0.2f * MathF.Sin((float)engine.Time.RealTime * 5f));
         var halo = new RectF(ring.X - thickness, ring.Y - thickness, ring.Width + (2f * thickness), ring.Height + (2f * thickness));
-        Shapes.RoundRectOutline(halo, radius + thickness, thickness * 2f, new RColor((byte)0, (byte)0, (byte)0, (byte)70));
-        Shapes.RoundRectOutline(ring, radius, thickness, new RColor((byte)255, (byte)214, (byte)64, (byte)(255 * pulse)));
+        Shapes.RoundRectOutline(halo, radius + thickness, thickness * 2f, new RColor((byte)0, (byte)0, (byte)0, (byte)90));
+        Shapes.RoundRectOutline(ring, radius, thickness, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * pulse)));
     }
 
     private void DrawWidgets(SceneObject obj, in RectF rect, Vector2 scale)
