@@ -94,21 +94,27 @@ internal static class ScriptDumpCommands
         }
 
         output.WriteLine(head.ToString());
-        WriteMembers(output, nameof(Transform), obj.Transform);
+        WriteMembers(output, obj, nameof(Transform), obj.Transform);
         foreach (var component in obj.Components)
         {
-            WriteMembers(output, component.Enabled ? component.GetType().Name : component.GetType().Name + " (disabled)", component);
+            WriteMembers(output, obj, component.Enabled ? component.GetType().Name : component.GetType().Name + " (disabled)", component);
         }
 
         output.Flush();
     }
 
-    private static void WriteMembers(TextWriter output, string title, object target)
+    private static void WriteMembers(TextWriter output, SceneObject owner, string title, object target)
     {
         output.WriteLine("  " + title);
         foreach (var member in ScriptMembers.PublicMembers(target.GetType()))
         {
             var value = ScriptMembers.ReadMember(member, target, out var threw);
+            if (ReferenceEquals(value, owner))
+            {
+                // The transform's way back to its object: the heading already names it.
+                continue;
+            }
+
             var shown = threw is null ? ScriptValues.Format(value) : $"(reading it threw {threw})";
             output.WriteLine($"    {member.Name} = {shown}");
         }

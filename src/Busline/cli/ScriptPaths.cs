@@ -6,6 +6,7 @@ namespace Busline;
 internal static class ScriptPaths
 {
     private const int MaxNamesListed = 12;
+    private const int NearestListed = 3;
 
     /// <summary>
     /// "no object at A/B/C: A/B has no child 'C' (children: X, Y)", or the root names when even the
@@ -60,7 +61,7 @@ internal static class ScriptPaths
                 roots.Add(root.Name);
             }
 
-            return $"no object at {path}: no root object '{parts[0]}' (roots: {List(roots)})";
+            return $"no object at {path}: no root object '{parts[0]}'{Nearest(parts[0], roots)} (roots: {List(roots)})";
         }
 
         var children = new List<string>();
@@ -71,8 +72,12 @@ internal static class ScriptPaths
 
         return children.Count == 0
             ? $"no object at {path}: {deepest.Path} has no children"
-            : $"no object at {path}: {deepest.Path} has no child '{parts[matched]}' (children: {List(children)})";
+            : $"no object at {path}: {deepest.Path} has no child '{parts[matched]}'{Nearest(parts[matched], children)} (children: {List(children)})";
     }
+
+    // With more names than fit on a line, the likely ones first.
+    private static string Nearest(string wanted, List<string> names) =>
+        names.Count <= NearestListed ? string.Empty : "; nearest: " + string.Join(", ", ScriptNames.Nearest(wanted, names, NearestListed));
 
     private static string List(List<string> names)
     {

@@ -70,7 +70,7 @@ public sealed class ScriptValueTests
     [InlineData("expect value Probe Gauge.Target.Name = 1", "Gauge.Target is null")]
     [InlineData("expect value Plain Gauge.Count = 3", "Plain has no Gauge; its components: Transform")]
     [InlineData("expect value Probe Gauge.Readings.Lenght = 2", "Gauge.Readings has no member 'Lenght'; nearest:")]
-    [InlineData("expect value Nowhere Gauge.Count = 3", "no object at Nowhere: no root object 'Nowhere' (roots: Probe, Second, Off, Plain)")]
+    [InlineData("expect value Nowhere Gauge.Count = 3", "no object at Nowhere: no root object 'Nowhere'; nearest: ")]
     [InlineData("expect static Gauge.Made < 3", "Gauge.Made is 3")]
     [InlineData("expect near Probe 0 0 1", "object is at <4, 9, -3>, 5 m from (0, 0)")]
     [InlineData("expect count Gauge > 2", "2 active object(s) carry Gauge")]
