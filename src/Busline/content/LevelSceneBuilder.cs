@@ -85,8 +85,9 @@ public static class LevelSceneBuilder
             WireBus(roster.GetChild(i), hud);
         }
 
-        levelManagerObject.AddComponent(new LevelManager { objectivedialoge = hud.ObjectiveDialog, cashtext = hud.CashText });
-        roster.AddComponent(new VehicleManager { levels = levels, miniMap = minimap, controls = gc, campos = cams });
+        var levelManager = levelManagerObject.AddComponent(new LevelManager { objectivedialoge = hud.ObjectiveDialog, cashtext = hud.CashText });
+        var vehicleManager = roster.AddComponent(new VehicleManager { levels = levels, miniMap = minimap, controls = gc, campos = cams });
+        LevelRunBuilder.Build(scene, hud, gc, timers, sound, cams, roster, levelManager, vehicleManager, minimap, city);
     }
 
     /// <summary>Hands each bus its speedometer, cab instruments and steering-wheel source.</summary>

@@ -398,6 +398,11 @@ public sealed partial class GameControl : Component
 
     public void leftSignal(SceneObject? btn)
     {
+        if (Loading)
+        {
+            return;
+        }
+
         ResetSignalLights();
         if (!isactive || carsignals is null || carsignals.Transform.ChildCount < 2)
         {
@@ -410,6 +415,11 @@ public sealed partial class GameControl : Component
 
     public void rightSignal(SceneObject? btn)
     {
+        if (Loading)
+        {
+            return;
+        }
+
         ResetSignalLights();
         if (!isactive || carsignals is null || carsignals.Transform.ChildCount < 2)
         {
@@ -422,6 +432,11 @@ public sealed partial class GameControl : Component
 
     public void ParkingSignal(SceneObject? btn)
     {
+        if (Loading)
+        {
+            return;
+        }
+
         ResetSignalLights();
         if (!isactive || carsignals is null || carsignals.Transform.ChildCount < 2)
         {

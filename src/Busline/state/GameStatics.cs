@@ -14,6 +14,7 @@ public static class GameStatics
         VehicleManager.ResetStatics();
         BusWorking.ResetStatics();
         checkparking.ResetStatics();
+        PathFinding.ResetStatics();
         GameControl.ResetStatics();
         AdsManager.ResetStatics();
         HR_ExtraComponentHandling.ResetStatics();
