@@ -8,6 +8,7 @@ namespace Busline.Engine;
 public sealed class GameEngine
 {
     private readonly List<(SceneObject Obj, double At)> timedDestroys = new();
+    private double nextSaveRetry;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -33,7 +34,11 @@ public sealed class GameEngine
         Audio = new AudioSystem(this);
         Rendering = new RenderWorld(this);
         App.FocusChanged += DispatchFocus;
+        Prefs.SaveFailed += problem => App.Notify("progress cannot be saved: " + problem);
     }
+
+    /// <summary>Real seconds between attempts to write preferences that an earlier save could not.</summary>
+    public const double SaveRetrySeconds = 5.0;
 
     public EngineOptions Options { get; }
 
@@ -122,12 +127,29 @@ public sealed class GameEngine
             Audio.Update(Time.UnscaledDeltaTime);
             Rendering.UpdateVisibility();
             Lifecycle.CompactLists();
+            RetryUnsavedPreferences();
             FrameEnded?.Invoke();
         }
         finally
         {
             Lifecycle.InPhase = false;
             InFrame = false;
+        }
+    }
+
+    // A full disk may have room again a moment later; the game plays on meanwhile, so try now and then
+    // rather than only at the next change (which may be the level's last).
+    private void RetryUnsavedPreferences()
+    {
+        if (!Prefs.HasUnsavedChanges)
+        {
+            return;
+        }
+
+        if (Time.RealTime >= nextSaveRetry)
+        {
+            nextSaveRetry = Time.RealTime + SaveRetrySeconds;
+            Prefs.SaveIfPending();
         }
     }
 

@@ -33,8 +33,17 @@ public sealed class AppServices
         this.dataDirectory = dataDirectory;
     }
 
+    /// <summary>The newest notice for the player (see <see cref="Notify"/>), or null before the first.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>How many notices have been raised; a host shows <see cref="Notice"/> anew when this changes.</summary>
+    public int NoticeCount { get; private set; }
+
     /// <summary>Raised by every call to <see cref="Quit"/>.</summary>
     public event Action? QuitRequestedEvent;
+
+    /// <summary>Raised by <see cref="Notify"/> with the notice's text.</summary>
+    public event Action<string>? NoticeRaised;
 
     /// <summary>Raised with the new value whenever <see cref="HasFocus"/> changes.</summary>
     public event Action<bool>? FocusChanged;
@@ -127,6 +136,20 @@ public sealed class AppServices
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Tells the player about something that went wrong around the game while it plays on (progress that
+    /// cannot be saved, a screenshot that could not be written). The line is logged; the window shows it
+    /// for a few seconds over the game, and a headless run prints it.
+    /// </summary>
+    public void Notify(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Notice = text;
+        NoticeCount++;
+        log.Log("Notice: " + text);
+        NoticeRaised?.Invoke(text);
     }
 
     /// <summary>Asks the application to quit: sets <see cref="QuitRequested"/> and raises

@@ -10,21 +10,28 @@ namespace Busline.Engine;
 /// the default, so a float setting read as an int never turns into a silent truncation.</para>
 /// <para>Every change rewrites the whole file through a temporary file that is flushed to disk and then
 /// moved over the old one, so a crash leaves either the old file or the new one, never half of either.
-/// Disk trouble never reaches game code: a failed save is logged and the value stays in memory.</para>
+/// Disk trouble never reaches game code: the first failed save is logged and raises
+/// <see cref="SaveFailed"/>, values stay in memory, and the next save that works writes them all.</para>
+/// <para>A file that is not a preferences file at all is moved aside whole and the store starts empty;
+/// in a readable file only the bad entries are dropped, each logged, and the original is copied aside.</para>
 /// <para>Used from the game thread only.</para>
 /// </remarks>
 public sealed class PreferenceStore
 {
     private const int FileVersion = 1;
+    private const int TempNames = 8;
 
     private readonly string? path;
     private readonly DebugLog log;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private bool unsaved;
+    private int tempIndex;
 
     /// <summary>Opens the store, loading <paramref name="filePath"/> if it exists.</summary>
     /// <param name="filePath">
     /// The preferences file, or null to keep everything in memory. A file that cannot be read or parsed
-    /// is moved aside to <c>filePath + ".corrupt-N"</c> (first free N) and the store starts empty.
+    /// is moved aside to <c>filePath + ".corrupt-N"</c> (first free N) and the store starts empty; a file
+    /// with some bad entries is copied there, and rewritten at once with the good ones.
     /// </param>
     /// <param name="log">Where load and save problems are reported.</param>
     public PreferenceStore(string? filePath, DebugLog log)
@@ -40,6 +47,21 @@ public sealed class PreferenceStore
 
     /// <summary>The preferences file, or null when the store lives in memory only.</summary>
     public string? FilePath => path;
+
+    /// <summary>
+    /// Why saving fails at the moment, in words for the player ("the disk is full"), or null while saves
+    /// work. Set by the first failed save and cleared by the next one that succeeds.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>True when the last change could not be written and waits for <see cref="SaveIfPending"/>.</summary>
+    public bool HasUnsavedChanges => unsaved;
+
+    /// <summary>
+    /// Raised with <see cref="SaveProblem"/> when saving starts to fail: once, not on every failed save,
+    /// and again only after a save has worked in between.
+    /// </summary>
+    public event Action<string>? SaveFailed;
 
     /// <summary>Number of keys held.</summary>
     public int Count => entries.Count;
@@ -126,6 +148,18 @@ public sealed class PreferenceStore
         return found;
     }
 
+    /// <summary>Tries again to write changes an earlier save could not (the disk had no room, say).</summary>
+    /// <returns>True when nothing is left unsaved.</returns>
+    public bool SaveIfPending()
+    {
+        if (unsaved)
+        {
+            Save();
+        }
+
+        return !unsaved;
+    }
+
     /// <summary>Removes a key and saves.</summary>
     public void DeleteKey(string key)
     {
@@ -186,11 +220,19 @@ public sealed class PreferenceStore
             return;
         }
 
+        // Editors on Windows like to start a UTF-8 file with a byte-order mark; the JSON reader does not.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+
+        var dropped = new List<string>();
         string? problem;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            problem = Parse(document.RootElement);
+            using var document = JsonDocument.Parse(json);
+            problem = Parse(document.RootElement, dropped);
         }
         catch (JsonException e)
         {
@@ -201,11 +243,33 @@ public sealed class PreferenceStore
         {
             entries.Clear();
             MoveAside(filePath, problem);
+            return;
+        }
+
+        if (dropped.Count == 0)
+        {
+            return;
+        }
+
+        // One bad entry must not cost the player every unlock and all their cash: keep the rest, keep the
+        // original beside it for a bug report, and write the cleaned file at once so the bad entries are not
+        // met again on every start.
+        foreach (var why in dropped)
+        {
+            log.Warning($"Preferences file '{filePath}': {why}; dropped it");
+        }
+
+        var aside = CopyAside(filePath);
+        if (aside is not null)
+        {
+            log.Warning($"Preferences file '{filePath}' had {dropped.Count} bad {(dropped.Count == 1 ? "entry" : "entries")}; kept the other {entries.Count}, the original is in '{aside}'");
+            Save();
         }
     }
 
-    // Fills the store from the file's root element; returns why the file is unusable, or null.
-    private string? Parse(JsonElement root)
+    // Fills the store from the file's root element, putting why each dropped entry was bad into
+    // <paramref name="dropped"/>; returns why the whole file is unusable, or null.
+    private string? Parse(JsonElement root, List<string> dropped)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -220,48 +284,69 @@ public sealed class PreferenceStore
             return "has no version " + FileVersion;
         }
 
-        if (root.TryGetProperty("ints", out var ints))
+        // Keys met more than once (in one section or in both) are ambiguous: neither value can be trusted.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var ambiguous = new HashSet<string>(StringComparer.Ordinal);
+        ReadSection(root, "ints", isFloat: false, seen, ambiguous, dropped);
+        ReadSection(root, "floats", isFloat: true, seen, ambiguous, dropped);
+        foreach (var key in ambiguous)
         {
-            if (ints.ValueKind != JsonValueKind.Object)
-            {
-                return "has 'ints' that is not an object";
-            }
-
-            foreach (var property in ints.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
-                {
-                    return $"has a non-int value under ints key '{property.Name}'";
-                }
-
-                entries[property.Name] = new Entry(false, value, 0f);
-            }
-        }
-
-        if (root.TryGetProperty("floats", out var floats))
-        {
-            if (floats.ValueKind != JsonValueKind.Object)
-            {
-                return "has 'floats' that is not an object";
-            }
-
-            foreach (var property in floats.EnumerateObject())
-            {
-                if (!TryReadFloat(property.Value, out var value))
-                {
-                    return $"has a non-float value under floats key '{property.Name}'";
-                }
-
-                if (entries.TryGetValue(property.Name, out var existing) && !existing.IsFloat)
-                {
-                    return $"has key '{property.Name}' as both int and float";
-                }
-
-                entries[property.Name] = new Entry(true, 0, value);
-            }
+            entries.Remove(key);
+            dropped.Add($"key '{Printable(key)}' has more than one value");
         }
 
         return null;
+    }
+
+    private void ReadSection(JsonElement root, string section, bool isFloat, HashSet<string> seen, HashSet<string> ambiguous, List<string> dropped)
+    {
+        if (!root.TryGetProperty(section, out var values))
+        {
+            return;
+        }
+
+        if (values.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add($"'{section}' is not an object");
+            return;
+        }
+
+        foreach (var property in values.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                // Invalid UTF-8 or an escaped lone surrogate: no string can hold this key faithfully.
+                dropped.Add($"a key under '{section}' is not valid text ({RawName(property)})");
+                continue;
+            }
+
+            if (!seen.Add(key))
+            {
+                ambiguous.Add(key);
+                continue;
+            }
+
+            if (isFloat)
+            {
+                if (TryReadFloat(property.Value, out var f))
+                {
+                    entries[key] = new Entry(true, 0, f);
+                    continue;
+                }
+            }
+            else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var i))
+            {
+                entries[key] = new Entry(false, i, 0f);
+                continue;
+            }
+
+            dropped.Add($"key '{Printable(key)}' has {Describe(property.Value)}, not {(isFloat ? "a float" : "a 32-bit int")}");
+        }
     }
 
     private static bool TryReadFloat(JsonElement element, out float value)
@@ -274,7 +359,17 @@ public sealed class PreferenceStore
 
         if (element.ValueKind == JsonValueKind.String)
         {
-            switch (element.GetString())
+            string? text;
+            try
+            {
+                text = element.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                text = null;
+            }
+
+            switch (text)
             {
                 case "NaN":
                     value = float.NaN;
@@ -290,6 +385,91 @@ public sealed class PreferenceStore
 
         value = 0f;
         return false;
+    }
+
+    private static string Describe(JsonElement value)
+    {
+        string raw;
+        try
+        {
+            raw = value.GetRawText();
+        }
+        catch (InvalidOperationException)
+        {
+            return "a value that is not valid text";
+        }
+
+        return Printable(raw.Length > 40 ? raw[..40] + "…" : raw);
+    }
+
+    private static string RawName(JsonProperty property)
+    {
+        try
+        {
+            var raw = property.ToString();
+            var colon = raw.LastIndexOf(':');
+            return Printable(colon > 0 ? raw[..colon] : raw);
+        }
+        catch (InvalidOperationException)
+        {
+            return "not even valid UTF-8";
+        }
+    }
+
+    // Keys come from a file anyone could have edited: keep log lines on one line and short.
+    private static string Printable(string text)
+    {
+        var builder = new System.Text.StringBuilder(Math.Min(text.Length, 80));
+        foreach (var c in text)
+        {
+            if (builder.Length >= 80)
+            {
+                builder.Append('…');
+                break;
+            }
+
+            if (char.IsControl(c) || char.IsSurrogate(c))
+            {
+                builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                builder.Append(c);
+            }
+        }
+
+        return builder.ToString();
+    }
+
+    private string? CopyAside(string filePath)
+    {
+        for (var n = 1; n < 10_000; n++)
+        {
+            var aside = filePath + ".corrupt-" + n;
+            if (File.Exists(aside) || Directory.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Copy(filePath, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Someone took this name between the check and the copy; try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Without a copy the original stays where it is; the next save replaces it with the good entries.
+                log.Warning($"Preferences file '{filePath}' could not be copied to '{aside}' ({e.Message}); it is left as it is until the next save");
+                return null;
+            }
+        }
+
+        log.Warning($"Preferences file '{filePath}': no free '.corrupt-N' name was left; it is left as it is until the next save");
+        return null;
     }
 
     private void MoveAside(string filePath, string problem)
@@ -330,7 +510,6 @@ public sealed class PreferenceStore
             return;
         }
 
-        var tmp = path + ".tmp";
         try
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -339,25 +518,116 @@ public sealed class PreferenceStore
                 Directory.CreateDirectory(directory);
             }
 
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var tmp = WriteTemporary();
+            try
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(writer);
-                }
-
-                // Without this the move below can reach the disk before the data does, and a power cut
-                // leaves an empty file under the real name.
-                stream.Flush(flushToDisk: true);
+                File.Move(tmp, path, overwrite: true);
             }
-
-            File.Move(tmp, path, overwrite: true);
+            catch
+            {
+                TryDelete(tmp);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            TryDelete(tmp);
-            log.Warning($"Could not save preferences to '{path}' ({e.Message}); the change is kept for this session only");
+            unsaved = true;
+            if (SaveProblem is null)
+            {
+                // Said once, not on every one of the hundreds of writes a level makes: the player can do
+                // nothing about it mid-level, and a log full of the same line hides everything else.
+                SaveProblem = DescribeFailure(e);
+                log.Warning($"Could not save preferences to '{path}' ({e.Message}); changes are kept in memory and saved when writing works again");
+                SaveFailed?.Invoke(SaveProblem);
+            }
+
+            return;
         }
+
+        unsaved = false;
+        if (SaveProblem is not null)
+        {
+            SaveProblem = null;
+            log.Log($"Preferences saved again to '{path}'");
+        }
+    }
+
+    // Writes the whole store to a temporary file beside the real one, flushed to disk, and returns its
+    // name. A leftover folder or someone else's file under the usual name must not block every save for
+    // good, so the next names are tried in turn; a kill between write and move leaves at most these few.
+    private string WriteTemporary()
+    {
+        IOException? last = null;
+        for (var attempt = 0; attempt < TempNames; attempt++)
+        {
+            var n = (tempIndex + attempt) % TempNames;
+            var tmp = n == 0 ? path + ".tmp" : path + ".tmp" + n;
+            if (Directory.Exists(tmp))
+            {
+                continue;
+            }
+
+            FileStream stream;
+            try
+            {
+                stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (e is UnauthorizedAccessException && !File.Exists(tmp))
+                {
+                    // Nothing may be created in the folder at all: other names will not help.
+                    throw;
+                }
+
+                last = e as IOException ?? new IOException(e.Message, e);
+                continue;
+            }
+
+            try
+            {
+                using (stream)
+                {
+                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                    {
+                        Write(writer);
+                    }
+
+                    // Without this the move can reach the disk before the data does, and a power cut
+                    // leaves an empty file under the real name.
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            catch
+            {
+                TryDelete(tmp);
+                throw;
+            }
+
+            tempIndex = n;
+            return tmp;
+        }
+
+        throw last ?? new IOException($"no free temporary name beside '{path}' ('{path}.tmp' to '.tmp{TempNames - 1}' are all folders)");
+    }
+
+    private string DescribeFailure(Exception e)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path!)) ?? path!;
+
+        // ENOSPC and EDQUOT on Unix, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+        var code = e.HResult & 0xFFFF;
+        if (e is IOException && (code is 28 or 122 or 112 or 39))
+        {
+            return "the disk is full";
+        }
+
+        if (e is UnauthorizedAccessException)
+        {
+            return $"the data folder {folder} cannot be written to";
+        }
+
+        return e.Message;
     }
 
     private void Write(Utf8JsonWriter writer)

@@ -169,15 +169,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\":{\"a\":1}}")]
     [InlineData("{\"version\":2,\"ints\":{\"a\":1}}")]
     [InlineData("{\"version\":\"1\",\"ints\":{\"a\":1}}")]
-    [InlineData("{\"version\":1,\"ints\":[1]}")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1.5}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":4294967296}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":\"1\"}}")]
-    [InlineData("{\"version\":1,\"floats\":{\"a\":true}}")]
-    [InlineData("{\"version\":1,\"floats\":{\"a\":1e99}}")]
-    [InlineData("{\"version\":1,\"floats\":{\"a\":\"fast\"}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"floats\":{\"a\":2}}")]
-    public void Unusable_file_is_moved_aside_with_one_log_line_and_the_store_starts_empty(string content)
+    public void A_file_that_is_not_a_preferences_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         var bytes = Encoding.Latin1.GetBytes(content);
@@ -196,6 +188,56 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("a", 9);
         Assert.Equal(9, Open().GetInt("a"));
         Assert.Single(log.Lines);
+    }
+
+    // Each file holds the good entries "levelno" 4, "cash" 11500 and "tiltsens" 1.5 beside bad ones.
+    [Theory]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4,\"bad\":3.5},\"floats\":{\"tiltsens\":1.5}", "bad")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4,\"bad\":2147483648},\"floats\":{\"tiltsens\":1.5}", "bad")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4,\"bad\":\"abc\",\"worse\":true},\"floats\":{\"tiltsens\":1.5}", "bad,worse")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4},\"floats\":{\"tiltsens\":1.5,\"bad\":1e99,\"worse\":\"fast\"}", "bad,worse")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4,\"both\":1},\"floats\":{\"tiltsens\":1.5,\"both\":2}", "both")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4,\"twice\":1,\"twice\":2},\"floats\":{\"tiltsens\":1.5}", "twice")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4,\"\\ud800\":1},\"floats\":{\"tiltsens\":1.5}", "\\ud800")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4},\"floats\":{\"tiltsens\":1.5,\"bad\":\"\\udc00\"}", "bad")]
+    [InlineData("\"ints\":{\"cash\":11500,\"levelno\":4,\"\u00FFkey\":1},\"floats\":{\"tiltsens\":1.5}", "not even valid UTF-8")]
+    public void Bad_entries_are_dropped_one_by_one_and_the_rest_is_kept(string body, string badKeys)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+
+        // Latin-1 keeps \u00FF a single 0xFF byte: a key that is not valid UTF-8.
+        var bytes = Encoding.Latin1.GetBytes("{\"version\":1," + body + "}");
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var store = Open();
+
+        Assert.Equal(new object[] { 11500, 4, 1.5f }, store.Entries.Select(e => e.Value));
+        var aside = PrefsPath + ".corrupt-1";
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var bad = badKeys.Split(',');
+        Assert.Equal(bad.Length + 1, log.Count);
+        foreach (var key in bad)
+        {
+            Assert.Single(log.Lines, l => l.Contains(key, StringComparison.Ordinal) && l.Contains("dropped", StringComparison.Ordinal));
+        }
+
+        Assert.Contains(aside, log.Lines[^1]);
+
+        // The cleaned file is written at once: the next start finds no bad entry and logs nothing.
+        var logged = log.Count;
+        Assert.Equal(3, Open().Count);
+        Assert.Equal(logged, log.Count);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_valid()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"ints\":{\"cash\":5}}"u8]);
+
+        Assert.Equal(5, Open().GetInt("cash"));
+        Assert.Empty(log.Lines);
+        Assert.False(File.Exists(PrefsPath + ".corrupt-1"));
     }
 
     [Fact]
@@ -229,7 +271,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("parent-is-a-file")]
     [InlineData("path-is-a-directory")]
-    public void Failed_save_logs_once_per_write_and_keeps_the_value(string setup)
+    public void Failing_saves_are_reported_once_and_the_values_kept(string setup)
     {
         Directory.CreateDirectory(dir);
         string path;
@@ -246,14 +288,90 @@ public sealed class PreferenceStoreTests : IDisposable
         }
 
         var store = Open(path);
-        store.SetInt("gear", 3);
+        var reported = new List<string>();
+        store.SaveFailed += reported.Add;
+        for (var i = 0; i < 200; i++)
+        {
+            store.SetInt("gear", i);
+        }
+
         store.SetFloat("throttle", 0.5f);
 
-        Assert.Equal(3, store.GetInt("gear"));
+        Assert.Equal(199, store.GetInt("gear"));
         Assert.Equal(0.5f, store.GetFloat("throttle"));
-        Assert.Equal(2, log.Count);
-        Assert.All(log.Lines, line => Assert.Contains(path, line));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Contains(path, Assert.Single(log.Lines));
+        Assert.Equal(store.SaveProblem, Assert.Single(reported));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(store.SaveIfPending());
+        Assert.Single(log.Lines);
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Saving_resumes_when_writing_works_again_and_a_new_failure_is_reported_again()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        var store = Open();
+        var reported = new List<string>();
+        store.SaveFailed += reported.Add;
+        store.SetInt("cash", 100);
+        store.SetInt("levelno", 3);
+        Assert.Single(reported);
+
+        // Room again: the retry writes everything changed while it failed, with no new write needed.
+        Directory.Delete(PrefsPath);
+        Assert.True(store.SaveIfPending());
+        Assert.Null(store.SaveProblem);
+        var reloaded = Open();
+        Assert.Equal(100, reloaded.GetInt("cash"));
+        Assert.Equal(3, reloaded.GetInt("levelno"));
+        Assert.Contains("saved again", log.Lines[^1]);
+
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        store.SetInt("cash", 200);
+        Assert.Equal(2, reported.Count);
+    }
+
+    [Fact]
+    public void The_engine_tells_the_player_once_and_saves_by_itself_when_the_disk_has_room()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "preferences.json"));
+        var engine = new GameEngine(new EngineOptions { DataDirectory = data });
+        var notices = new List<string>();
+        engine.App.NoticeRaised += notices.Add;
+
+        for (var i = 1; i <= 50; i++)
+        {
+            engine.Prefs.SetInt("cash", i * 1000);
+            engine.RunFrame(1.0 / 60.0);
+        }
+
+        Assert.StartsWith("progress cannot be saved: ", Assert.Single(notices));
+        Directory.Delete(Path.Combine(data, "preferences.json"));
+        for (var i = 0; i < (GameEngine.SaveRetrySeconds + 1) * 60; i++)
+        {
+            engine.RunFrame(1.0 / 60.0);
+        }
+
+        engine.Log.Dispose();
+        Assert.Equal(50_000, new PreferenceStore(Path.Combine(data, "preferences.json"), log).GetInt("cash"));
+        Assert.Single(notices);
+    }
+
+    [Fact]
+    public void A_leftover_folder_under_the_temporary_name_does_not_block_saving()
+    {
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+        var store = Open();
+        store.SetInt("cash", 7);
+        store.SetInt("cash", 8);
+
+        Assert.Equal(8, Open().GetInt("cash"));
+        Assert.Null(store.SaveProblem);
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!));
     }
 
     [Fact]
