@@ -160,6 +160,17 @@ public sealed class PreferenceStore
         return !unsaved;
     }
 
+    /// <summary>
+    /// Writes the file now, so a data folder that cannot take it is reported when the game starts rather
+    /// than when the player first wins something.
+    /// </summary>
+    /// <returns>True when the file was written (or the store lives in memory).</returns>
+    public bool SaveNow()
+    {
+        Save();
+        return !unsaved;
+    }
+
     /// <summary>Removes a key and saves.</summary>
     public void DeleteKey(string key)
     {

@@ -13,6 +13,10 @@ public static class GameLauncher
     /// <summary>Printed to standard error when a window is wanted but there is nothing to show it on.</summary>
     public const string NoDisplayMessage = "cannot open a window: no display found; use --headless to run without one";
 
+    /// <summary>Largest script accepted; a script is a page of commands, and a device or a huge file named
+    /// by mistake must not fill the memory.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     /// <summary>Runs the game and returns the process exit code.</summary>
     /// <param name="options">The checked command line.</param>
     /// <param name="output">Where scripts and the headless runner print.</param>
@@ -52,13 +56,26 @@ public static class GameLauncher
         {
             try
             {
-                scriptText = File.ReadAllText(options.ScriptFile);
+                scriptText = ReadScript(options.ScriptFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"busline: cannot read the script {options.ScriptFile}: {e.Message}");
                 return GameCommandLine.UsageExitCode;
             }
+
+            if (scriptText is null)
+            {
+                error.WriteLine($"busline: the script {options.ScriptFile} is larger than {MaxScriptBytes / (1024 * 1024)} MB; a script is a text file of commands");
+                return GameCommandLine.UsageExitCode;
+            }
+        }
+
+        using var folderLock = DataFolderLock.TryAcquire(dataDirectory, out var lockError);
+        if (folderLock is null)
+        {
+            error.WriteLine("busline: " + lockError);
+            return GameCommandLine.UsageExitCode;
         }
 
         GameEngine? engine = null;
@@ -78,6 +95,14 @@ public static class GameLauncher
         try
         {
             engine = new GameEngine(new EngineOptions { DataDirectory = dataDirectory, LogToStdout = false });
+            if (options.Headless)
+            {
+                // No window to show notices on: the terminal is where the player looks.
+                engine.App.NoticeRaised += text => error.WriteLine("busline: " + text);
+            }
+
+            // A read-only folder or a full disk is told at start, before a level is won for nothing.
+            engine.Prefs.SaveNow();
             (setup ?? BuslineGame.Setup)(engine);
             var start = SceneRef.Resolve(options.Scene, SceneNames(engine));
             if (start < 0)
@@ -210,6 +235,28 @@ public static class GameLauncher
         }
 
         return 0;
+    }
+
+    // Null when the file is larger than MaxScriptBytes. Reads at most that much, so a device that never
+    // ends (the zero device) or a multi-gigabyte file is refused without being read whole.
+    private static string? ReadScript(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > MaxScriptBytes)
+            {
+                return null;
+            }
+        }
+
+        buffer.Position = 0;
+        using var reader = new StreamReader(buffer, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private static string[] SceneNames(GameEngine engine)

@@ -103,6 +103,66 @@ public sealed class GameLauncherTests : IDisposable
         Assert.False(File.Exists(crashLog + ".tmp"));
     }
 
+    [Theory]
+    [InlineData("data folder is a file", "is a file, not a folder; give --data-dir a folder")]
+    [InlineData("data folder under a file", "cannot make the data folder")]
+    [InlineData("script is the zero device", "is larger than 4 MB")]
+    [InlineData("script is huge", "is larger than 4 MB")]
+    [InlineData("another copy holds the folder", "Busline is already running with the data folder")]
+    public void ABadStartSaysWhatIsWrongAndExitsTwoWithoutACrashReport(string setup, string expected)
+    {
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "run.bs");
+        File.WriteAllText(script, "frames 1\n");
+        FileStream? other = null;
+        switch (setup)
+        {
+            case "data folder is a file":
+                File.WriteAllText(data, "");
+                break;
+            case "data folder under a file":
+                File.WriteAllText(Path.Combine(dir, "file"), "");
+                data = Path.Combine(dir, "file", "data");
+                break;
+            case "script is the zero device":
+                script = OperatingSystem.IsWindows() ? script : "/dev/zero";
+                break;
+            case "script is huge":
+                using (var big = File.OpenWrite(script))
+                {
+                    big.SetLength(GameLauncher.MaxScriptBytes + 1);
+                }
+
+                break;
+            case "another copy holds the folder":
+                Directory.CreateDirectory(data);
+                other = new FileStream(Path.Combine(data, DataFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                break;
+        }
+
+        int code;
+        using (other)
+        {
+            code = GameLauncher.Run(new GameOptions { DataDirectory = data, Headless = true, ScriptFile = script }, output, error);
+        }
+
+        Assert.Equal(2, code);
+        Assert.Contains(expected, error.ToString());
+        Assert.StartsWith("busline: ", error.ToString());
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        Assert.Empty(Directory.GetFiles(dir, "crash.log", SearchOption.AllDirectories));
+        Assert.False(File.Exists(Path.Combine(data, "busline.log")) && File.ReadAllText(Path.Combine(data, "busline.log")).Contains("Busline starting"));
+    }
+
+    [Fact]
+    public void TheDataFolderIsFreeAgainWhenARunEnds()
+    {
+        Assert.Equal(0, Headless(engine => engine.Scenes.Register("Quits", scene => scene.CreateObject("Q").AddComponent(new After(1, () => engine.App.Quit())))).Code);
+        Assert.Equal(0, Headless(engine => engine.Scenes.Register("Quits", scene => scene.CreateObject("Q").AddComponent(new After(1, () => engine.App.Quit())))).Code);
+        Assert.Equal(string.Empty, error.ToString());
+    }
+
     [Fact]
     public void HeadlessWithoutAScriptRunsUntilTheGameQuitsOrIsStopped()
     {

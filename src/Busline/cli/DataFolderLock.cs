@@ -1,0 +1,130 @@
+using System.Globalization;
+
+namespace Busline;
+
+/// <summary>
+/// An operating-system lock on <c>busline.lock</c> in the data folder, held for the whole run, so a second
+/// copy of the game on the same folder is turned away instead of losing one copy's saves to the other's.
+/// The operating system drops the lock when the process ends, however it ends.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    /// <summary>File name of the lock inside the data folder.</summary>
+    public const string FileName = "busline.lock";
+
+    private readonly FileStream? stream;
+
+    private DataFolderLock(FileStream? stream, bool writable)
+    {
+        this.stream = stream;
+        IsWritable = writable;
+    }
+
+    /// <summary>False when the folder takes no new files (read-only): the run goes on unlocked, since
+    /// neither copy can save there anyway.</summary>
+    public bool IsWritable { get; }
+
+    /// <summary>
+    /// Makes the data folder if needed and takes its lock.
+    /// </summary>
+    /// <param name="folder">The full path of the data folder.</param>
+    /// <param name="error">Why the game cannot run on this folder, for the player; null on success.</param>
+    /// <returns>The held lock, or null with <paramref name="error"/> set.</returns>
+    public static DataFolderLock? TryAcquire(string folder, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        error = null;
+        if (File.Exists(folder))
+        {
+            error = $"the data folder {folder} is a file, not a folder; give --data-dir a folder";
+            return null;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = $"cannot make the data folder {folder}: {e.Message}";
+            return null;
+        }
+
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            // FileShare.None is a real lock: flock on Unix, a sharing lock on Windows.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            WriteOwner(stream);
+            return new DataFolderLock(stream, writable: true);
+        }
+        catch (IOException e) when (IsHeldByAnother(e))
+        {
+            var owner = ReadOwner(path);
+            error = $"Busline is already running with the data folder {folder}{(owner is null ? "" : " (process " + owner + ")")}; "
+                + "close it first, or give this copy its own --data-dir";
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // A read-only folder (a lock file left there earlier may still be opened for reading).
+            try
+            {
+                return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None), writable: false);
+            }
+            catch (IOException e) when (IsHeldByAnother(e))
+            {
+                error = $"Busline is already running with the data folder {folder}; close it first, or give this copy its own --data-dir";
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new DataFolderLock(null, writable: false);
+            }
+        }
+        catch (IOException e)
+        {
+            error = $"cannot use the data folder {folder}: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose() => stream?.Dispose();
+
+    // Windows reports ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION; on Unix the runtime passes flock's
+    // EWOULDBLOCK through as the error number (11 on Linux, 35 on macOS and the BSDs).
+    private static bool IsHeldByAnother(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+
+    // The process id is only for the message the next copy prints; a failure to write it changes nothing.
+    private static void WriteOwner(FileStream stream)
+    {
+        try
+        {
+            stream.SetLength(0);
+            var text = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n";
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(text));
+            stream.Flush();
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string? ReadOwner(string path)
+    {
+        try
+        {
+            using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[16];
+            var n = reader.Read(buffer);
+            var text = System.Text.Encoding.ASCII.GetString(buffer, 0, n).Trim();
+            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid.ToString(CultureInfo.InvariantCulture) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
