@@ -99,7 +99,8 @@ public sealed class AppServices
     public string Platform => "desktop";
 
     /// <summary>
-    /// Opens an absolute http, https or mailto URL. Anything else (file:, javascript:, relative paths,
+    /// Opens an absolute http, https or mailto URL; of a mailto link only the address, subject and body
+    /// are handed on. Anything else (file:, javascript:, relative paths,
     /// empty strings, strings with whitespace or control characters) is refused and logged, so game data
     /// or a script can never make the system run a local file.
     /// </summary>
@@ -111,6 +112,8 @@ public sealed class AppServices
             log.Log("OpenUrl refused: " + Sanitise(url));
             return false;
         }
+
+        url = KeepMailBasics(url);
 
         openedUrls.Add(url);
         var opener = UrlOpener;
@@ -208,6 +211,39 @@ public sealed class AppServices
         }
 
         return false;
+    }
+
+    // Mail clients act on more than the address: "attach=/home/me/.ssh/id_rsa" or a file named in
+    // "cc" headers of some clients turn a link into a leak. A mailto link keeps its address, subject and
+    // body, in their order, and nothing else.
+    private static string KeepMailBasics(string url)
+    {
+        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
+        {
+            return url;
+        }
+
+        var query = url.IndexOf('?', StringComparison.Ordinal);
+        if (query < 0)
+        {
+            return url;
+        }
+
+        var kept = new StringBuilder(url.Length);
+        kept.Append(url, 0, query);
+        var separator = '?';
+        foreach (var field in url[(query + 1)..].Split('&'))
+        {
+            var equals = field.IndexOf('=', StringComparison.Ordinal);
+            var name = Uri.UnescapeDataString(equals < 0 ? field : field[..equals]);
+            if (name.Equals("subject", StringComparison.OrdinalIgnoreCase) || name.Equals("body", StringComparison.OrdinalIgnoreCase))
+            {
+                kept.Append(separator).Append(field);
+                separator = '&';
+            }
+        }
+
+        return kept.ToString();
     }
 
     // Makes a refused URL safe to show in a one-line log: no line breaks or other control characters,

@@ -75,6 +75,26 @@ public sealed class AppServicesTests
         Assert.True(Assert.Single(log.Lines).Length < 300);
     }
 
+    [Theory]
+    [InlineData("mailto:help@busline.example?attach=/etc/passwd", "mailto:help@busline.example")]
+    [InlineData("mailto:help@busline.example?subject=Bus&ATTACH=~/.ssh/id_rsa&body=Hi%20there", "mailto:help@busline.example?subject=Bus&body=Hi%20there")]
+    [InlineData("mailto:help@busline.example?%61ttach=/etc/shadow&cc=x@y.z&bcc=q@r.s&Subject=A", "mailto:help@busline.example?Subject=A")]
+    [InlineData("mailto:help@busline.example?body=a=b", "mailto:help@busline.example?body=a=b")]
+    public void A_mail_link_keeps_only_its_address_subject_and_body(string url, string opened)
+    {
+        var handedOver = new List<string>();
+        app.UrlOpener = u =>
+        {
+            handedOver.Add(u);
+            return true;
+        };
+
+        Assert.True(app.OpenUrl(url));
+
+        Assert.Equal(opened, Assert.Single(handedOver));
+        Assert.Equal(opened, Assert.Single(app.OpenedUrls));
+    }
+
     [Fact]
     public void Without_an_opener_links_are_logged_and_recorded()
     {

@@ -59,6 +59,12 @@ public sealed class CrashLogTests
                 Assert.StartsWith($"Busline stopped: disk gone (details in {temp}{Path.DirectorySeparatorChar}busline-crash-", line);
                 var path = line[(line.IndexOf("details in ", StringComparison.Ordinal) + 11)..line.LastIndexOf(')')];
                 Assert.Null(new FileInfo(path).LinkTarget);
+                if (!OperatingSystem.IsWindows())
+                {
+                    // Other users of the machine share the folder: the report, with its log lines, is ours alone.
+                    Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+                }
+
                 Assert.Contains("disk gone", File.ReadAllText(path));
                 reports.Add(path);
             }
