@@ -138,7 +138,20 @@ internal sealed class ScriptContext
             throw Fail("SECONDS cannot be negative");
         }
 
+        // A longer wait is a typo, and would hold the run for ever.
+        if (value > ScriptRunner.MaxSeconds)
+        {
+            throw Fail($"SECONDS can be at most {ScriptRunner.MaxSeconds} (one game day), not {text}");
+        }
+
         return value;
+    }
+
+    public int FrameCount(string text)
+    {
+        var value = Count(text);
+        const int most = ScriptRunner.MaxSeconds * ScriptRunner.FramesPerSecond;
+        return value <= most ? value : throw Fail($"N can be at most {most} (one game day of frames), not {text}");
     }
 
     public int Count(string text, string what = "N")

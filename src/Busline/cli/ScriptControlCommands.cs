@@ -12,7 +12,7 @@ internal static class ScriptControlCommands
         table.Add(new("wait", "SECONDS", "run frames for that much unscaled time, 60 frames a second", 1, 1,
             c => c.RunFrames(ScriptContext.FramesFor(c.Seconds(c.Arg(0)))), c => c.Seconds(c.Arg(0))));
         table.Add(new("frames", "N", "run N frames", 1, 1,
-            c => c.RunFrames(c.Count(c.Arg(0))), c => c.Count(c.Arg(0))));
+            c => c.RunFrames(c.FrameCount(c.Arg(0))), c => c.FrameCount(c.Arg(0))));
         table.Add(new("click", "OPERATION [ARG]", "press and release the first active, interactable button bound to OPERATION", 1, 2,
             Click));
         table.Add(new("press", "OPERATION [ARG]", "press such a button and hold it (pedals) until release", 1, 2,

@@ -19,6 +19,10 @@ public sealed class ScriptRunner
     /// <summary>Frames per second of game time that <c>wait</c> and <c>key</c> count in.</summary>
     public const int FramesPerSecond = 60;
 
+    /// <summary>Longest <c>wait</c>, <c>key</c> or <c>drag</c> in seconds, and <c>frames</c> in seconds' worth:
+    /// one game day.</summary>
+    public const int MaxSeconds = 24 * 60 * 60;
+
     private readonly GameEngine engine;
     private readonly TextWriter output;
     private readonly TextWriter error;
