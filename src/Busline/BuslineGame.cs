@@ -37,7 +37,7 @@ public static class BuslineGame
         GameStatics.ResetAll();
         GameSounds.Prewarm();
         engine.Scenes.Register(SceneNames[0], StartupSceneBuilder.Build);
-        engine.Scenes.Register(SceneNames[1], PlaceholderScene(SceneNames[1]));
+        engine.Scenes.Register(SceneNames[1], MainMenuSceneBuilder.Build);
         engine.Scenes.Register(SceneNames[2], PlaceholderScene(SceneNames[2]));
         engine.Scenes.Register(SceneNames[3], PlaceholderScene(SceneNames[3]));
         engine.Scenes.Register(SceneNames[4], PlaceholderScene(SceneNames[4]));

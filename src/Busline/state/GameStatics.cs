@@ -10,6 +10,7 @@ public static class GameStatics
     {
         Constants.ResetStatics();
         ModeSelection.ResetStatics();
+        MainMenuScipt.ResetStatics();
         LevelManager.ResetStatics();
         VehicleManager.ResetStatics();
         BusWorking.ResetStatics();

@@ -1,10 +1,99 @@
+using System.Numerics;
 using Busline.Engine;
 
 namespace Busline;
 
-/// <summary>The settings dialog of the main menu and the level's pause dialog.</summary>
+/// <summary>
+/// The settings dialog of the main menu and the level's pause dialog: sound and music switches, the
+/// transmission switch, tilt sensitivity, shadows and the three control schemes with their marker.
+/// </summary>
 public static class SettingsDialogBuilder
 {
+    /// <summary>Name of the dialog object.</summary>
+    public const string DialogName = "SettingDialoge";
+
+    /// <summary>
+    /// Builds the hidden dialog on <paramref name="canvas"/> and puts its <see cref="GameSettings"/> on
+    /// <paramref name="host"/>, an object that is active when the screen starts, so the first-run defaults
+    /// are written whether or not the dialog is ever opened. <paramref name="closeOperation"/> is the
+    /// operation of its close button, which the caller binds.
+    /// </summary>
+    public static (SceneObject Dialog, GameSettings Settings, UiButton Close) Build(SceneObject canvas, SceneObject host, SoundManager? sound, string closeOperation)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(host);
+        var (dialog, card) = MenuKit.Dialog(canvas, DialogName, "Settings", null, new Vector2(860f, 600f));
+        var close = MenuKit.IconButton(card, "Close", MenuKit.TopRight, new Vector2(-18f, 18f), 56f, MenuKit.Grey, closeOperation, UiIcons.Close);
+
+        var rows = UiFactory.Element(card, "Rows", MenuKit.TopLeft, new Vector2(50f, 100f), new Vector2(760f, 460f)).SceneObject;
+        var soundToggle = SwitchRow(rows, "Sound", "Sound effects", 0f, UiIcons.Horn);
+        var musicToggle = SwitchRow(rows, "Music", "Radio music", 64f, UiIcons.Music);
+        var transmission = SwitchRow(rows, "Transmission", "Automatic gearbox", 128f, UiIcons.GearDrive);
+        MenuKit.Label(rows, "TransmissionHint", "off: manual, with the drive/reverse selector", MenuKit.TopLeft, new Vector2(60f, 170f), new Vector2(560f, 24f), 19f, TextAlign.Left, MenuKit.Soft);
+
+        MenuKit.Label(rows, "TiltLabel", "Tilt sensitivity", MenuKit.TopLeft, new Vector2(60f, 214f), new Vector2(300f, 40f), 26f, TextAlign.Left);
+        var tilt = UiFactory.Slider(rows, "tiltslider", MenuKit.TopLeft, new Vector2(400f, 220f), new Vector2(340f, 30f), 0.2f, 2f, 1f);
+        tilt.FillColor = MenuKit.Yellow;
+        tilt.TrackColor = MenuKit.Grey;
+
+        MenuKit.Label(rows, "ShadowLabel", "Shadows", MenuKit.TopLeft, new Vector2(60f, 276f), new Vector2(300f, 40f), 26f, TextAlign.Left);
+        var shadows = MenuKit.Button(rows, "Shadows", MenuKit.TopLeft, new Vector2(560f, 272f), new Vector2(180f, 48f), MenuKit.Blue, "ShadowNext", string.Empty);
+        var shadowOn = MenuKit.Label(shadows.SceneObject, "ShadowOn", "On", MenuKit.Centre, Vector2.Zero, new Vector2(160f, 44f), 26f).SceneObject;
+        var shadowOff = MenuKit.Label(shadows.SceneObject, "ShadowOff", "Off", MenuKit.Centre, Vector2.Zero, new Vector2(160f, 44f), 26f).SceneObject;
+        shadowOn.GetComponent<UiText>()!.Bold = true;
+        shadowOff.GetComponent<UiText>()!.Bold = true;
+        shadowOn.SetActive(false);
+
+        MenuKit.Label(rows, "SchemeLabel", "Controls", MenuKit.TopLeft, new Vector2(0f, 346f), new Vector2(300f, 40f), 26f, TextAlign.Left);
+        var (arrows, tiltScheme, steering, marker) = SchemeButtons(rows, new Vector2(0f, 390f));
+
+        var settings = host.AddComponent(new GameSettings
+        {
+            sound = sound,
+            tiltslider = tilt,
+            soundToggle = soundToggle,
+            musicToggle = musicToggle,
+            TransmissionToggle = transmission,
+            ShadowOn = shadowOn,
+            ShadowOff = shadowOff,
+            T_Arrows = arrows.Transform,
+            T_Tilt = tiltScheme.Transform,
+            T_Steering = steering.Transform,
+            i_SelectedControl = marker,
+        });
+        Bind(settings);
+        shadows.Clicked += settings.ShadowNext;
+        arrows.Clicked += () => settings.ButtonControl(arrows.Transform);
+        tiltScheme.Clicked += () => settings.TiltControl(tiltScheme.Transform);
+        steering.Clicked += () => settings.SteeringControl(steering.Transform);
+        foreach (var b in new[] { shadows, arrows, tiltScheme, steering, close })
+        {
+            b.Pressed += () => MenuButtons.Shrink(b.SceneObject);
+            MenuKit.RestoreOnRelease(b);
+        }
+
+        return (dialog, settings, close);
+    }
+
+    /// <summary>
+    /// The three scheme buttons in a row at <paramref name="at"/> and the marker (hidden) that shows the
+    /// chosen one; the caller binds the buttons.
+    /// </summary>
+    public static (UiButton Arrows, UiButton Tilt, UiButton Steering, SceneObject Marker) SchemeButtons(SceneObject parent, Vector2 at)
+    {
+        var arrows = SchemeButton(parent, "T_Arrows", "Buttons", UiIcons.ArrowRight, "ButtonControl", at);
+        var tilt = SchemeButton(parent, "T_Tilt", "Tilt", UiIcons.Restart, "TiltControl", at + new Vector2(256f, 0f));
+        var steering = SchemeButton(parent, "T_Steering", "Wheel", UiIcons.Wheel, "SteeringControl", at + new Vector2(512f, 0f));
+
+        var marker = UiFactory.Image(parent, "i_SelectedControl", MenuKit.TopLeft, Vector2.Zero, new Vector2(40f, 40f), MenuKit.Green);
+        marker.CornerRadius = 20f;
+        marker.Element!.RaycastTarget = false;
+        var check = UiFactory.Image(marker.SceneObject, "Check", MenuKit.Centre, Vector2.Zero, new Vector2(26f, 26f), Color.White, UiIcons.Check);
+        check.Element!.RaycastTarget = false;
+        marker.SceneObject.SetActive(false);
+        return (arrows, tilt, steering, marker.SceneObject);
+    }
+
     /// <summary>Binds the dialog's widgets to their settings operations, as the dialog's content does.</summary>
     public static void Bind(GameSettings settings)
     {
@@ -28,5 +117,18 @@ public static class SettingsDialogBuilder
         {
             tilt.ValueChanged += _ => settings.TiltSensitivity();
         }
+    }
+
+    private static UiButton SchemeButton(SceneObject parent, string name, string caption, string icon, string operation, Vector2 at) =>
+        MenuKit.Button(parent, name, MenuKit.TopLeft, at, new Vector2(232f, 60f), MenuKit.Blue, operation, caption, icon, 26f);
+
+    private static UiToggle SwitchRow(SceneObject rows, string name, string caption, float y, string icon)
+    {
+        var image = UiFactory.Image(rows, name + "Icon", MenuKit.TopLeft, new Vector2(0f, y + 4f), new Vector2(40f, 40f), MenuKit.Yellow, icon);
+        image.Element!.RaycastTarget = false;
+        MenuKit.Label(rows, name + "Label", caption, MenuKit.TopLeft, new Vector2(60f, y), new Vector2(420f, 48f), 26f, TextAlign.Left);
+        var toggle = UiFactory.Toggle(rows, name.ToLowerInvariant() + "Toggle", MenuKit.TopLeft, new Vector2(640f, y + 4f), new Vector2(100f, 44f), true);
+        toggle.CheckColor = MenuKit.Green;
+        return toggle;
     }
 }
