@@ -38,9 +38,9 @@ public static class BuslineGame
         GameSounds.Prewarm();
         engine.Scenes.Register(SceneNames[0], StartupSceneBuilder.Build);
         engine.Scenes.Register(SceneNames[1], MainMenuSceneBuilder.Build);
-        engine.Scenes.Register(SceneNames[2], PlaceholderScene(SceneNames[2]));
-        engine.Scenes.Register(SceneNames[3], PlaceholderScene(SceneNames[3]));
-        engine.Scenes.Register(SceneNames[4], PlaceholderScene(SceneNames[4]));
+        engine.Scenes.Register(SceneNames[2], GarageSceneBuilder.Build);
+        engine.Scenes.Register(SceneNames[3], ModeSelectionSceneBuilder.Build);
+        engine.Scenes.Register(SceneNames[4], LevelSelectionSceneBuilder.Build);
         engine.Scenes.Register(SceneNames[5], LevelSceneBuilder.Build);
         ApplyStoredSettings(engine);
     }

@@ -35,6 +35,70 @@ public static class BusRosterBuilder
         }
     }
 
+    /// <summary>
+    /// The garage's display models: the same bodies, wheels, doors and driver as the level's buses, under
+    /// <paramref name="parent"/> as children 0..5 in garage order, without physics or driving components.
+    /// </summary>
+    public static void BuildShowcase(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var materials = new BusMaterials();
+        for (var i = 0; i < BusSpecs.Count; i++)
+        {
+            var def = BusSpecs.All[i];
+            var bus = parent.CreateChild("Bus" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var layout = new BusLayout(def);
+            var model = new BusModelBuilder(layout);
+            Seats(bus.CreateChild("layout"), layout, model);
+            model.BuildBody();
+            AttachBody(bus, model, materials);
+            ShowcaseDoors(bus, layout, model, materials);
+            ShowcaseWheels(bus, layout, materials);
+            var driver = bus.CreateChild("driver");
+            driver.Transform.LocalPosition = new Vector3(layout.DriverX, layout.FloorY + 0.55f, layout.DriverSeatZ);
+            var shirt = def.Style == BusStyle.School ? new Color(0.75f, 0.3f, 0.2f) : new Color(0.3f, 0.45f, 0.7f);
+            Renderer(driver, "mesh", BusModelBuilder.DriverMesh(shirt), materials.Figure);
+        }
+    }
+
+    private static void ShowcaseDoors(SceneObject bus, BusLayout l, BusModelBuilder model, BusMaterials m)
+    {
+        var doors = bus.CreateChild("doors");
+        var height = l.WindowTop - l.FloorY;
+        for (var i = 0; i < l.Doors.Length; i++)
+        {
+            var (z, width) = l.Doors[i];
+            var door = doors.CreateChild("door" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            door.Transform.LocalPosition = new Vector3(l.HalfWidth, l.FloorY, z);
+            var half = width * 0.5f;
+            var (frontFrame, frontGlass) = model.DoorLeaf(-half, height);
+            var (rearFrame, rearGlass) = model.DoorLeaf(half, height);
+            Leaf(door, "leafA", new Vector3(0f, 0f, half), frontFrame, frontGlass, m);
+            Leaf(door, "leafB", new Vector3(0f, 0f, -half), rearFrame, rearGlass, m);
+        }
+    }
+
+    private static void ShowcaseWheels(SceneObject bus, BusLayout l, BusMaterials m)
+    {
+        var holder = bus.CreateChild("wheels");
+        var rim = l.Definition.Style == BusStyle.Retro ? new Color(0.85f, 0.86f, 0.88f) : new Color(0.72f, 0.74f, 0.77f);
+        var single = BusModelBuilder.WheelMesh(l.WheelRadius, 0.3f, rim);
+        var twin = BusModelBuilder.WheelMesh(l.WheelRadius, 0.46f, rim);
+        for (var a = 0; a < l.Axles.Length; a++)
+        {
+            var front = a == 0;
+            foreach (var s in new[] { -1f, 1f })
+            {
+                var width = front ? 0.3f : 0.46f;
+                var w = holder.CreateChild("wheel");
+                w.Transform.LocalPosition = new Vector3(s * (l.HalfWidth - width * 0.5f - 0.04f), l.WheelRadius, l.Axles[a]);
+                var r = w.AddComponent<MeshRenderer>();
+                r.Mesh = front ? single : twin;
+                r.Material = m.Wheel;
+            }
+        }
+    }
+
     private static SceneObject BuildBus(SceneObject roster, int index, BusDefinition def, BusMaterials m)
     {
         var bus = roster.CreateChild("Bus" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));

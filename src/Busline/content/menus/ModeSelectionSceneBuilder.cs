@@ -1,0 +1,67 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>
+/// Scene 3, the mode selection: career or free ride as two large cards, the marker on the chosen one,
+/// play, back, and the loading panel with its bar.
+/// </summary>
+public static class ModeSelectionSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        MenuScenery.UiCamera(scene);
+        var sound = MenuKit.Sound(scene);
+        var canvas = MenuKit.Canvas(scene);
+        StartupSceneBuilder.AddBackdrop(canvas);
+        var modes = canvas.AddComponent(new ModeSelection { sound = sound });
+        modes.cashtext = MenuKit.TopBar(canvas, "Choose a mode");
+
+        var back = MenuKit.IconButton(canvas, "Back", MenuKit.TopLeft, new Vector2(24f, 14f), 56f, MenuKit.Grey, nameof(ModeSelection.Back), UiIcons.ArrowLeft);
+        back.Clicked += modes.Back;
+
+        var career = ModeCard(canvas, "Career", new Vector2(-250f, 10f), nameof(ModeSelection.CareerMode), UiIcons.Bus, "Career", "Ten routes through the city.\nServe every stop before the fuel runs out\nand earn 11000 a level.", MenuKit.Blue);
+        career.Clicked += () => modes.CareerMode(career.Transform);
+        var free = ModeCard(canvas, "FreeRide", new Vector2(250f, 10f), nameof(ModeSelection.FreeMOde), UiIcons.Wheel, "Free ride", "The whole city, no stops,\nno timetable: a 29-minute tank\nto drive where you like.", MenuKit.Teal);
+        free.Clicked += () => modes.FreeMOde(free.Transform);
+
+        var marker = UiFactory.Image(canvas, "i_SelectedMode", MenuKit.TopLeft, Vector2.Zero, new Vector2(64f, 64f), MenuKit.Yellow);
+        marker.CornerRadius = 32f;
+        var check = UiFactory.Image(marker.SceneObject, "Check", MenuKit.Centre, Vector2.Zero, new Vector2(40f, 40f), MenuKit.Ink, UiIcons.Check);
+        check.Element!.RaycastTarget = false;
+        marker.SceneObject.SetActive(false);
+        modes.i_SelectedMode = marker.SceneObject;
+
+        var play = MenuKit.Button(canvas, "Play", MenuKit.BottomRight, new Vector2(-40f, -34f), new Vector2(300f, 80f), MenuKit.Yellow, nameof(ModeSelection.Play), "Play", UiIcons.Play, 36f);
+        play.Clicked += modes.Play;
+
+        var (loading, bar) = MenuKit.Loading(canvas, "Loading the city...");
+        modes.loading = loading;
+        modes.loadingbar = bar;
+
+        foreach (var button in new[] { back, career, free, play })
+        {
+            button.Pressed += () => MenuButtons.Shrink(button.SceneObject);
+            MenuKit.RestoreOnRelease(button);
+        }
+
+        canvas.AddComponent(new MenuBackKey { operations = new[] { nameof(ModeSelection.Back) } });
+    }
+
+    private static UiButton ModeCard(SceneObject canvas, string name, Vector2 position, string operation, string icon, string title, string text, Color color)
+    {
+        var button = UiFactory.Button(canvas, name, MenuKit.Centre, position, new Vector2(440f, 400f), color, operation);
+        button.GetComponent<UiImage>()!.CornerRadius = 28f;
+        var badge = UiFactory.Image(button.SceneObject, "Badge", MenuKit.TopCentre, new Vector2(0f, 40f), new Vector2(130f, 130f), new Color(0f, 0f, 0f, 0.25f));
+        badge.CornerRadius = 65f;
+        badge.Element!.RaycastTarget = false;
+        var image = UiFactory.Image(badge.SceneObject, "Icon", MenuKit.Centre, Vector2.Zero, new Vector2(84f, 84f), Color.White, icon);
+        image.Element!.RaycastTarget = false;
+        var heading = MenuKit.Label(button.SceneObject, "Title", title, MenuKit.TopCentre, new Vector2(0f, 192f), new Vector2(400f, 56f), 44f);
+        heading.Bold = true;
+        MenuKit.Label(button.SceneObject, "Text", text, MenuKit.TopCentre, new Vector2(0f, 256f), new Vector2(400f, 110f), 23f, TextAlign.Center, new Color(1f, 1f, 1f, 0.9f));
+        return button;
+    }
+}
