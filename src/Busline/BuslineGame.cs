@@ -55,7 +55,4 @@ public static class BuslineGame
         GameSettings.SetDefaultPrefs(engine);
         engine.Rendering.QualityLevel = GameSettings.QualityFor(engine);
     }
-
-    // Menus arrive screen by screen; until then a screen shows its name so the chain can be walked.
-    private static Action<Scene> PlaceholderScene(string name) => scene => MenuPlaceholderBuilder.Build(scene, name);
 }

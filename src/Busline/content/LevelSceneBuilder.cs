@@ -88,6 +88,7 @@ public static class LevelSceneBuilder
         var levelManager = levelManagerObject.AddComponent(new LevelManager { objectivedialoge = hud.ObjectiveDialog, cashtext = hud.CashText });
         var vehicleManager = roster.AddComponent(new VehicleManager { levels = levels, miniMap = minimap, controls = gc, campos = cams });
         LevelRunBuilder.Build(scene, hud, gc, timers, sound, cams, roster, levelManager, vehicleManager, minimap, city);
+        PauseSettingsBuilder.Add(hud.Canvas.SceneObject, sound);
     }
 
     /// <summary>Hands each bus its speedometer, cab instruments and steering-wheel source.</summary>

@@ -33,7 +33,8 @@ public sealed class MainMenuScipt : Component
 
     protected override void OnFrame()
     {
-        if (Engine.Input.BackPressed && exitDialogue is not null)
+        // A dialog that took the back key for its own close button keeps it.
+        if (Engine.Input.BackPressed && !Engine.Ui.BackTaken && exitDialogue is not null)
         {
             exitDialogue.SetActive(!exitDialogue.ActiveSelf);
         }

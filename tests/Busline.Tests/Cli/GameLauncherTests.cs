@@ -32,7 +32,7 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2", "expect scene 2-Garage\npref cash 7\nclick PlaceholderNext\nexpect scene 3", 0)]
+    [InlineData("2", "expect scene 2-Garage\npref cash 7\nclick Play\nexpect scene 3", 0)]
     [InlineData("1-MainMenu", "pref cash 7\nexpect scene 0", 1)]
     public void HeadlessScriptRunsFromTheCommandLineAndKeepsItsPreferences(string scene, string script, int expected)
     {

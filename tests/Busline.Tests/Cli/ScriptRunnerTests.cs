@@ -16,7 +16,7 @@ public sealed class ScriptRunnerTests
             expect active Canvas/LoadingBar/Fill
             load 1
             expect scene 1-MainMenu
-            expect text Canvas/Card/Title 1-MainMenu
+            expect text Canvas/Title Busline
             expect tag Canvas Untagged
             pref cash 500
             pref tiltsens 0.25
@@ -26,15 +26,15 @@ public sealed class ScriptRunnerTests
             expect nopref vehicle
             frames 3
             wait 0.51
-            click PlaceholderNext
+            click PlayClicked
             expect scene 2
-            press PlaceholderBack
-            release PlaceholderBack
+            press Back
+            release Back
             expect scene 1
             expect timescale 1
             echo "all  good"   # kept as written
             dump prefs
-            dump tree Canvas/Back
+            dump tree Canvas/Settings
             dump ui
             """);
 
@@ -56,9 +56,9 @@ public sealed class ScriptRunnerTests
         Assert.Contains("all  good\n", output);
         Assert.Contains("cash = 500\n", output);
         Assert.Contains("tiltsens = 0.25\n", output);
-        Assert.Contains("Back [UiElement, UiImage, UiButton]\n", output);
+        Assert.Contains("Settings [UiElement, UiImage, UiButton]\n", output);
         Assert.Contains("  Text [UiElement, UiText]\n", output);
-        Assert.Contains("[button PlaceholderNext]", output);
+        Assert.Contains("[button PlayClicked (focused)]", output);
         Assert.Contains("ok: script (", output);
     }
 
@@ -92,9 +92,9 @@ public sealed class ScriptRunnerTests
     [InlineData("load 5\nexpect active Canvas/ObjectivDialoge/Panel", "line 2: expect active Canvas/ObjectivDialoge/Panel: no object at Canvas/ObjectivDialoge/Panel: Canvas has no child 'ObjectivDialoge'; nearest: ObjectiveDialoge, ")]
     [InlineData("expect active Menu/Play", "line 1: expect active Menu/Play: no object at Menu/Play: no root object 'Menu' (roots: Main Camera, Canvas)")]
     [InlineData("expect inactive Canvas/Title", "line 1: expect inactive Canvas/Title: object is active")]
-    [InlineData("load 1\nclick LevelSelect 3", "line 2: click LevelSelect 3: nothing to click: no active, interactable button is bound to LevelSelect; clickable now: PlaceholderBack, PlaceholderNext")]
-    [InlineData("load 1\nclick PlaceholderNext 7", "line 2: click PlaceholderNext 7: no button is bound to PlaceholderNext 7; its buttons take (none)")]
-    [InlineData("release PlaceholderNext", "line 1: release PlaceholderNext: no button is pressed; press it first")]
+    [InlineData("load 1\nclick LevelSelect 3", "line 2: click LevelSelect 3: nothing to click: no active, interactable button is bound to LevelSelect; clickable now: ")]
+    [InlineData("load 1\nclick PlayClicked 7", "line 2: click PlayClicked 7: no button is bound to PlayClicked 7; its buttons take (none)")]
+    [InlineData("release PlayClicked", "line 1: release PlayClicked: no button is pressed; press it first")]
     [InlineData("pref cash 5\nexpect pref cash 5.0", "line 2: expect pref cash 5.0: the key holds an int, 5")]
     [InlineData("pref tiltsens 0.5\nexpect pref tiltsens 0.75", "line 2: expect pref tiltsens 0.75: the key is 0.5")]
     [InlineData("expect pref cash 0", "line 1: expect pref cash 0: the key is not set")]

@@ -47,10 +47,11 @@ public static class GarageSceneBuilder
         Feedback(garage, next);
 
         // Lock and price over the stand while the bus on show is not owned.
-        var lockBadge = UiFactory.Image(canvas, "vehiclelock", MenuKit.TopLeft, new Vector2(808f, 200f), new Vector2(124f, 124f), new Color(0f, 0f, 0f, 0.55f));
+        var lockButton = UiFactory.Button(canvas, "vehiclelock", MenuKit.TopLeft, new Vector2(808f, 200f), new Vector2(124f, 124f), new Color(0f, 0f, 0f, 0.55f), nameof(vehicleSelection.Locked));
+        lockButton.Clicked += garage.Locked;
+        var lockBadge = lockButton.GetComponent<UiImage>()!;
         lockBadge.CornerRadius = 62f;
         lockBadge.Element!.Pivot = MenuKit.Centre;
-        lockBadge.Element.RaycastTarget = false;
         var lockIcon = UiFactory.Image(lockBadge.SceneObject, "Icon", MenuKit.Centre, Vector2.Zero, new Vector2(70f, 70f), Color.White, UiIcons.Lock);
         lockIcon.Element!.RaycastTarget = false;
         garage.vehiclelock = lockBadge.SceneObject;
@@ -84,7 +85,7 @@ public static class GarageSceneBuilder
         garage.cashWaringDialoge = OkDialog(canvas, garage, "cashWaringDialoge", "Not enough cash", "Win career levels to earn more, or watch a video for +500.", nameof(vehicleSelection.CashWarningBack), _ => garage.CashWarningBack(), out _);
         garage.ConratulationDialoge = OkDialog(canvas, garage, "ConratulationDialoge", "New bus!", string.Empty, nameof(vehicleSelection.Congrats_Ok), _ => garage.Congrats_Ok(), out var message);
         garage.ConratulationDialoge_text = message;
-        canvas.AddComponent(new MenuBackKey { operations = new[] { nameof(vehicleSelection.lockedOKBtn), nameof(vehicleSelection.CashWarningBack), nameof(vehicleSelection.Congrats_Ok), nameof(vehicleSelection.Back) } });
+        MenuKit.Focus(canvas, play, back);
     }
 
     private static int[] Prices()
@@ -199,6 +200,7 @@ public static class GarageSceneBuilder
         var button = MenuKit.Button(card, "Ok", MenuKit.BottomCentre, new Vector2(0f, -32f), new Vector2(220f, 70f), MenuKit.Yellow, operation, "OK");
         button.Clicked += () => ok(button.SceneObject);
         Feedback(garage, button);
+        MenuKit.Focus(dialog, button, button);
         return dialog;
     }
 

@@ -88,7 +88,8 @@ public static class LevelSelectionSceneBuilder
         // The dialog goes on top of the levels; moved last so it draws over them.
         lockDialog.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
         loading.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
-        canvas.AddComponent(new MenuBackKey { operations = new[] { nameof(LevelSelectionScript.LockDialogeOkBtn), nameof(LevelSelectionScript.BackClicked) } });
+        MenuKit.Focus(canvas, start, back);
+        MenuKit.Focus(lockDialog, ok, ok);
     }
 
     private static void Feedback(LevelSelectionScript selection, UiButton button) =>

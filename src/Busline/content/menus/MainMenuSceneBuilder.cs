@@ -73,6 +73,8 @@ public static class MainMenuSceneBuilder
 
         menu.exitDialogue = ExitDialog(canvas, menu);
         menu.RateUsDialoge = RateUsDialogBuilder.Build(canvas);
+        MenuKit.Focus(canvas, play, null);
+        MenuKit.Focus(settingsDialog, close, close);
     }
 
     private static SceneObject ExitDialog(SceneObject canvas, MainMenuScipt menu)
@@ -82,6 +84,9 @@ public static class MainMenuSceneBuilder
         yes.Clicked += menu.yesButton;
         var no = MenuKit.Button(card, "No", MenuKit.BottomCentre, new Vector2(120f, -34f), new Vector2(200f, 70f), MenuKit.Yellow, nameof(MainMenuScipt.noButton), "No");
         no.Clicked += menu.noButton;
+
+        // No back button of its own: Escape toggles the exit dialog through the menu.
+        MenuKit.Focus(dialog, no, null);
         return dialog;
     }
 

@@ -157,6 +157,11 @@ public static class MenuKit
         return label;
     }
 
+    /// <summary>Makes <paramref name="obj"/> walkable by keys and pad: arrows, Tab, Enter, and Escape or pad B
+    /// for <paramref name="back"/> when one is given.</summary>
+    public static FocusScope Focus(SceneObject obj, UiButton? first, UiButton? back) =>
+        obj.AddComponent(new FocusScope { DefaultButton = first, BackButton = back });
+
     /// <summary>Restores a button's scale when a press of it ends, as every menu button does.</summary>
     public static void RestoreOnRelease(UiButton button) =>
         button.Released += () => MenuButtons.Restore(button.SceneObject);

@@ -47,7 +47,7 @@ public static class ModeSelectionSceneBuilder
             MenuKit.RestoreOnRelease(button);
         }
 
-        canvas.AddComponent(new MenuBackKey { operations = new[] { nameof(ModeSelection.Back) } });
+        MenuKit.Focus(canvas, career, back);
     }
 
     private static UiButton ModeCard(SceneObject canvas, string name, Vector2 position, string operation, string icon, string title, string text, Color color)

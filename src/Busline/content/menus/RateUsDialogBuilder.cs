@@ -40,6 +40,7 @@ public static class RateUsDialogBuilder
         attention.AddTrack(string.Empty, AnimatedProperty.LocalScaleY, new Keyframe(0f, 1f), new Keyframe(0.4f, 1.08f), new Keyframe(0.8f, 1f));
         next.SceneObject.AddComponent<ClipPlayer>().AddClip(attention);
 
+        MenuKit.Focus(dialog, null, null);
         rate.starsObj = lit;
         rate.ContinueBtn = next;
         rate.FeedBackText = thanks.SceneObject;
