@@ -26,6 +26,16 @@ internal static class CitySignals
         (2, 3), (4, 3), (2, 4), (4, 4),
     ];
 
+    /// <summary>
+    /// Green, yellow and second green of each intersection in the order of <see cref="Nodes"/>. They differ
+    /// from node to node, so intersections that all start in the first phase drift apart within a cycle or two.
+    /// </summary>
+    private static readonly (float Green, float Yellow, float Red)[] Delays =
+    [
+        (12f, 2.5f, 9f), (10f, 2f, 8f), (14f, 3f, 10f), (9f, 2f, 7f), (11f, 2.5f, 8f), (13f, 2f, 9f),
+        (10f, 3f, 7f), (12f, 2f, 10f), (11f, 2f, 9f), (14f, 2.5f, 8f), (9f, 3f, 9f), (13f, 2.5f, 7f),
+    ];
+
     private static readonly Color PoleColor = Color.FromRgb(46, 50, 54);
     private static readonly Color HousingColor = Color.FromRgb(28, 30, 32);
     private static readonly Color DarkLens = Color.FromRgb(24, 26, 26);
@@ -41,8 +51,9 @@ internal static class CitySignals
             new Material("SignalGreen", new Color(0.2f, 1f, 0.4f)) { Emission = new Color(0.1f, 0.9f, 0.35f) },
         };
 
-        foreach (var (avenue, street) in Nodes)
+        for (var n = 0; n < Nodes.Length; n++)
         {
+            var (avenue, street) = Nodes[n];
             var arms = CityGrid.ArmsOf(avenue, street);
             var node = root.CreateChild($"Signal_{avenue}_{street}");
             node.Transform.Position = CityGrid.Node(avenue, street);
@@ -59,6 +70,14 @@ internal static class CitySignals
                 }
             }
 
+            var (green, yellow, red) = Delays[n];
+            node.AddComponent(new ChowkSignalManager
+            {
+                signalChowkType = index == 3 ? 3 : 4,
+                greenLightDelay = green,
+                YellowLightDelay = yellow,
+                RedLightDelay = red,
+            });
             intersections.Add(node);
         }
     }
