@@ -125,6 +125,8 @@ public static class LevelSceneBuilder
             hands = cab?.FindChild("hands")?.Transform,
         });
 
+        BusSignalProbe.Attach(bus);
+
         var input = bus.GetComponent<VehicleInput>();
         if (input is not null)
         {

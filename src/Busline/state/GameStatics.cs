@@ -20,5 +20,6 @@ public static class GameStatics
         AdsManager.ResetStatics();
         HR_ExtraComponentHandling.ResetStatics();
         VehicleControllerSettings.ResetStatics();
+        TrafficLog.ResetStatics();
     }
 }

@@ -16,6 +16,9 @@ internal static class CitySignals
     /// <summary>Tag of the zone a lit red lamp holds on its lane, which stops traffic cars behind the line.</summary>
     public const string TrafficStopTag = "trafic";
 
+    /// <summary>Height of the top of a red lamp's stop zone above the road.</summary>
+    public const float ZoneHeight = 0.8f;
+
     /// <summary>Height of the middle lamp above the road.</summary>
     public const float HeadHeight = 5.6f;
 
@@ -125,11 +128,12 @@ internal static class CitySignals
             lamp.AddComponent(new MeshRenderer { Mesh = lampMesh, Material = lit[k], CastShadows = false });
             if (k == 0)
             {
-                // While red is lit it holds the lane behind the stop line for traffic cars.
+                // While red is lit it holds the lane behind the stop line for traffic cars. It lies low, under
+                // the bus's red-light probe, whose rays must reach the stop line beyond it.
                 var zone = lamp.AddComponent<BoxCollider>();
                 zone.IsTrigger = true;
-                zone.Center = new Vector3(0f, 1.5f - (HeadHeight + 0.5f), 3.5f);
-                zone.Size = new Vector3(4f, 3f, 6f);
+                zone.Center = new Vector3(0f, ZoneHeight / 2f - (HeadHeight + 0.5f), 3.5f);
+                zone.Size = new Vector3(4f, ZoneHeight, 6f);
                 lamp.Tag = TrafficStopTag;
             }
 
