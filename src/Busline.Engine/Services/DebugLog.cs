@@ -22,7 +22,7 @@ public sealed class DebugLog : IDisposable
     private int total;
 
     private readonly bool echoToStdout;
-    private StreamWriter? file;
+    private RotatingLogFile? file;
 
     /// <summary>Creates a log that keeps lines in memory only.</summary>
     public DebugLog()
@@ -32,8 +32,9 @@ public sealed class DebugLog : IDisposable
 
     /// <summary>Creates a log that also appends to a file and, if asked, echoes to standard output.</summary>
     /// <param name="logFilePath">
-    /// File to append to; its directory is created if needed. Null for memory only. If the file cannot
-    /// be opened the log carries on in memory and says so once in its own lines.
+    /// File to append to; its directory is created if needed, and it is rotated as a
+    /// <see cref="RotatingLogFile"/>. Null for memory only. If the file cannot be opened the log carries
+    /// on in memory and says so once in its own lines.
     /// </param>
     /// <param name="echoToStdout">Also write every line to standard output.</param>
     public DebugLog(string? logFilePath, bool echoToStdout)
@@ -46,14 +47,8 @@ public sealed class DebugLog : IDisposable
 
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(logFilePath));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            var stream = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file = new StreamWriter(stream) { AutoFlush = true };
+            // The game logs some lines every frame; the file is set aside at a few megabytes.
+            file = new RotatingLogFile(logFilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -116,7 +111,7 @@ public sealed class DebugLog : IDisposable
     {
         // Callers sometimes pass the result of an interpolation over nullable data; never lose the call.
         line ??= string.Empty;
-        StreamWriter? failedFile = null;
+        RotatingLogFile? failedFile = null;
         string? failure = null;
 
         lock (gate)
@@ -204,7 +199,7 @@ public sealed class DebugLog : IDisposable
     /// <summary>Closes the log file, if any. Lines logged afterwards are kept in memory only.</summary>
     public void Dispose()
     {
-        StreamWriter? closing;
+        RotatingLogFile? closing;
         lock (gate)
         {
             closing = file;
