@@ -17,6 +17,18 @@ namespace Busline.Desktop;
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
+    /// <summary>The key that saves a screenshot into the data folder's <c>screenshots</c> folder.</summary>
+    /// <remarks>Not F12: raylib keeps F12 (and Ctrl+F12) for its own captures into the working folder, which
+    /// this host holds off; see <see cref="HoldOffRaylibCaptures"/>.</remarks>
+    public const KeyboardKey ScreenshotKey = KeyboardKey.F2;
+
+    /// <summary>Seconds a notice stays on screen.</summary>
+    public const double NoticeSeconds = 8.0;
+
+    // raylib's automation event types, from its rcore: 1 is a key going up, 2 a key going down.
+    private const uint AutomationKeyUp = 1;
+    private const uint AutomationKeyDown = 2;
+
     private static int openHosts;
 
     private readonly GameEngine engine;
@@ -32,8 +44,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool disposed;
     private int windowedWidth;
     private int windowedHeight;
-    private int raylibCaptures;
     private bool screenshotDone;
+    private int noticesSeen;
+    private string? notice;
+    private double noticeUntil;
 
     /// <summary>Opens the window (title "Busline", resizable, vsync, 4x MSAA where offered), the sound
     /// device (silent with one log line if there is none) and the fonts.</summary>
@@ -73,6 +87,7 @@ public sealed unsafe class DesktopHost : IDisposable
             }
 
             launchDirectory = Environment.CurrentDirectory;
+            ScreenshotFolder = Path.Combine(options.DataDirectory.Length > 0 ? options.DataDirectory : launchDirectory, "screenshots");
 
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -112,6 +127,9 @@ public sealed unsafe class DesktopHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>Where the screenshot key saves: the data folder's <c>screenshots</c>.</summary>
+    internal string ScreenshotFolder { get; set; } = "";
 
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
@@ -186,9 +204,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
         BeginFrame();
         FrameCount++;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Raylib.IsKeyPressed(ScreenshotKey))
         {
-            SavePlayerScreenshot(Path.Combine(options.DataDirectory.Length > 0 ? options.DataDirectory : launchDirectory, "screenshots"));
+            SavePlayerScreenshot(ScreenshotFolder);
         }
 
         var shot = options.ScreenshotFile;
@@ -254,13 +272,13 @@ public sealed unsafe class DesktopHost : IDisposable
             }
         });
 
-        if (!written || !File.Exists(full))
+        if (!written || !File.Exists(full) || new FileInfo(full).Length == 0)
         {
             throw new IOException($"cannot save a screenshot to {full}: the file could not be written");
         }
     }
 
-    /// <summary>What F12 does: a time-stamped picture in <paramref name="folder"/>, and a log line saying
+    /// <summary>What the screenshot key does: a time-stamped picture in <paramref name="folder"/>, and a log line saying
     /// where it went or why there is none.</summary>
     /// <returns>The file written, or null when it could not be.</returns>
     internal string? SavePlayerScreenshot(string folder)
@@ -272,9 +290,10 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         catch (IOException e)
         {
-            // The player pressed a key and expects a file: say so where they launched the game as well.
+            // The player pressed a key and expects a file: say so on screen and where they launched the game.
             engine.Log.Error("Screenshot not saved: " + e.Message);
             Console.Error.WriteLine("busline: " + e.Message);
+            engine.App.Notify("screenshot not saved: " + e.Message);
             return null;
         }
 
@@ -353,35 +372,52 @@ public sealed unsafe class DesktopHost : IDisposable
         inDraw = true;
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ui.Draw();
+        DrawNotice();
     }
 
     private void EndFrame()
     {
-        // Raylib's own F12 capture cannot be switched off and writes into the launch folder; ours went to
-        // the data folder already, so remove its copy.
-        string? stray = null;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        HoldOffRaylibCaptures(AutomationKeyDown);
+        Raylib.EndDrawing();
+        HoldOffRaylibCaptures(AutomationKeyUp);
+        inDraw = false;
+    }
+
+    // raylib answers F12 inside EndDrawing with a screenshot, and Ctrl+F12 with a GIF recording, written
+    // into the working folder over any file of that name, and has no switch to turn this off. It reacts
+    // to F12 going down between two input polls; holding F12 down in its key state across EndDrawing (the
+    // one input poll of a frame) means it never sees that, and letting go afterwards keeps the key out of
+    // the game's own input.
+    private static void HoldOffRaylibCaptures(uint type)
+    {
+        var hold = new AutomationEvent { Type = type };
+        hold.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(hold);
+    }
+
+    private void DrawNotice()
+    {
+        var now = Raylib.GetTime();
+        if (engine.App.NoticeCount != noticesSeen)
         {
-            stray = Path.Combine(launchDirectory, $"screenshot{raylibCaptures:D3}.png");
-            raylibCaptures++;
-            if (File.Exists(stray))
-            {
-                stray = null;
-            }
+            noticesSeen = engine.App.NoticeCount;
+            notice = engine.App.Notice;
+            noticeUntil = now + NoticeSeconds;
         }
 
-        Raylib.EndDrawing();
-        inDraw = false;
-        if (stray is not null && File.Exists(stray))
+        if (notice is null || now >= noticeUntil)
         {
-            try
-            {
-                File.Delete(stray);
-            }
-            catch (IOException)
-            {
-            }
+            return;
         }
+
+        // Over everything, top centre, where the HUD keeps its own text clear of the middle.
+        var width = Raylib.GetScreenWidth();
+        var size = Math.Max(16f, Raylib.GetScreenHeight() / 36f);
+        var text = fonts.Measure(notice, size, isBold: true);
+        var box = new Rectangle((width - text.X) / 2f - size, size * 0.6f, text.X + (2f * size), text.Y + size);
+        Raylib.DrawRectangleRounded(box, 0.3f, 8, new Raylib_cs.Color(30, 20, 20, 225));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 2f, new Raylib_cs.Color(240, 120, 90, 255));
+        fonts.DrawLine(notice, new Vector2(box.X + size, box.Y + (size / 2f)), size, isBold: true, new Raylib_cs.Color(255, 235, 220, 255));
     }
 
     private void UpdateScreenSize()

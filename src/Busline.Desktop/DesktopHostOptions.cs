@@ -18,7 +18,7 @@ public sealed class DesktopHostOptions
     /// <summary>Frames to draw before <see cref="ScreenshotFile"/> is written.</summary>
     public int ScreenshotAfterFrames;
 
-    /// <summary>Folder for screenshots taken with F12 (they go to its "screenshots" subfolder).</summary>
+    /// <summary>The data folder: the screenshot key saves into its "screenshots" subfolder.</summary>
     public string DataDirectory = "";
 
     /// <summary>4x multisampling: true or false, or null to use it unless rendering is in software.</summary>

@@ -30,6 +30,7 @@ internal sealed unsafe class SoundDevice : IDisposable
         // The device is opened once per process: a failed open stays failed, since Init-Close-Init
         // leaves miniaudio in a bad state on some backends.
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
         audio.DeviceAvailable = Available;
