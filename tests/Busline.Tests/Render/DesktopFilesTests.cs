@@ -72,20 +72,19 @@ public sealed class DesktopFilesTests(RenderWindow window)
         File.WriteAllText(blocker, "");
         try
         {
-            var (saved, notice, noticeBand, plainBand) = window.Run((host, engine) =>
+            var (saved, notice, shown) = window.Run((host, engine) =>
             {
-                var plain = host.CaptureScreen();
                 var file = host.SavePlayerScreenshot(blocker);
-                RunFrames(host, engine);
-                var shown = host.CaptureScreen();
-                return (file, engine.App.Notice, shown, plain);
+                var playing = host.RunOneFrame(1.0 / 60.0);
+                return (file, engine.App.Notice, playing ? host.CaptureScreen() : null);
             });
 
             Assert.Null(saved);
             Assert.StartsWith("screenshot not saved: cannot save a screenshot to " + blocker, notice);
+            Assert.NotNull(shown);
 
-            // The notice box sits over the top centre of the picture.
-            Assert.True(noticeBand.MeanDifference(plainBand, 440, 10, 400, 40) > 10, "no notice drawn at the top of the screen");
+            // The notice's orange frame sits over the top centre of the picture.
+            Assert.True(shown.CountNear(340, 0, 600, 80, 240, 120, 90, 25) > 200, "no notice drawn at the top of the screen");
         }
         finally
         {

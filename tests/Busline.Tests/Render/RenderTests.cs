@@ -329,7 +329,11 @@ public sealed class RenderTests(RenderWindow window)
         File.WriteAllText(blocker, "");
         try
         {
-            foreach (var bad in new[] { Path.Combine(folder, "shot.txt"), Path.Combine(blocker, "shot.png") })
+            // The proc file system takes no new files, but its folder exists and opens like any other.
+            string[] bads = OperatingSystem.IsLinux()
+                ? [Path.Combine(folder, "shot.txt"), Path.Combine(blocker, "shot.png"), "/proc/busline-shot.png"]
+                : [Path.Combine(folder, "shot.txt"), Path.Combine(blocker, "shot.png")];
+            foreach (var bad in bads)
             {
                 var output = new StringWriter();
                 var error = new StringWriter();
