@@ -39,18 +39,23 @@ public sealed class KeyboardControls : Component
 
     private readonly bool[] down = new bool[Table.Length];
     private readonly bool[] held = new bool[Table.Length];
+    private PlayerKeyBindings? player;
 
-    /// <summary>Every key and pad binding of the level, in the order they are tried.</summary>
+    /// <summary>Every key and pad binding of the level as the game ships it, in the order they are tried;
+    /// the player's own keys (<see cref="PlayerKeyBindings"/>) replace the main keys.</summary>
     public static IReadOnlyList<KeyBinding> Bindings => Table;
+
+    protected override void OnStart() => player = PlayerKeyBindings.For(Engine);
 
     protected override void OnFrame()
     {
         var input = Engine.Input;
         var ui = Engine.Ui;
         var clickedGroup = false;
-        for (var i = 0; i < Table.Length; i++)
+        IReadOnlyList<KeyBinding> table = player is null ? Table : player.Current;
+        for (var i = 0; i < table.Count; i++)
         {
-            var binding = Table[i];
+            var binding = table[i];
             var now = IsDown(input, binding);
             var went = now && !down[i];
             down[i] = now;
@@ -70,7 +75,7 @@ public sealed class KeyboardControls : Component
                 continue;
             }
 
-            var sameGroup = i > 0 && binding.SameInputs(Table[i - 1]);
+            var sameGroup = i > 0 && binding.SameInputs(table[i - 1]);
             if (!sameGroup)
             {
                 clickedGroup = false;

@@ -47,7 +47,7 @@ public static class GarageSceneBuilder
         Feedback(garage, next);
 
         // Lock and price over the stand while the bus on show is not owned.
-        var lockButton = UiFactory.Button(canvas, "vehiclelock", MenuKit.TopLeft, new Vector2(808f, 200f), new Vector2(124f, 124f), new Color(0f, 0f, 0f, 0.55f), nameof(vehicleSelection.Locked));
+        var lockButton = UiFactory.Button(canvas, "vehiclelock", MenuKit.TopLeft, new Vector2(808f, 150f), new Vector2(124f, 124f), new Color(0f, 0f, 0f, 0.55f), nameof(vehicleSelection.Locked));
         lockButton.Clicked += garage.Locked;
         var lockBadge = lockButton.GetComponent<UiImage>()!;
         lockBadge.CornerRadius = 62f;

@@ -25,6 +25,7 @@ public static class SettingsDialogBuilder
         var (dialog, card) = MenuKit.Dialog(canvas, DialogName, "Settings", null, new Vector2(860f, 600f));
         var close = MenuKit.IconButton(card, "Close", MenuKit.TopRight, new Vector2(-18f, 18f), 56f, MenuKit.Grey, closeOperation, UiIcons.Close);
 
+        var keys = MenuKit.Button(card, "KeyBindingsButton", MenuKit.TopLeft, new Vector2(18f, 18f), new Vector2(150f, 56f), MenuKit.Grey, "OpenKeyBindings", "Keys", fontSize: 24f);
         var rows = UiFactory.Element(card, "Rows", MenuKit.TopLeft, new Vector2(50f, 100f), new Vector2(760f, 460f)).SceneObject;
         var soundToggle = SwitchRow(rows, "Sound", "Sound effects", 0f, UiIcons.Horn);
         var musicToggle = SwitchRow(rows, "Music", "Radio music", 64f, UiIcons.Music);
@@ -62,11 +63,17 @@ public static class SettingsDialogBuilder
             i_SelectedControl = marker,
         });
         Bind(settings);
+        var page = KeyBindingsPageBuilder.Build(canvas, sound);
+        keys.Clicked += () =>
+        {
+            sound?.ButtonClickSound();
+            page.SetActive(true);
+        };
         shadows.Clicked += settings.ShadowNext;
         arrows.Clicked += () => settings.ButtonControl(arrows.Transform);
         tiltScheme.Clicked += () => settings.TiltControl(tiltScheme.Transform);
         steering.Clicked += () => settings.SteeringControl(steering.Transform);
-        foreach (var b in new[] { shadows, arrows, tiltScheme, steering, close })
+        foreach (var b in new[] { shadows, arrows, tiltScheme, steering, close, keys })
         {
             b.Pressed += () => MenuButtons.Shrink(b.SceneObject);
             MenuKit.RestoreOnRelease(b);
