@@ -35,7 +35,9 @@ public static class BuslineGame
     public static void Setup(GameEngine engine)
     {
         GameStatics.ResetAll();
+        PlatformServices.Install(engine);
         GameSounds.Prewarm();
+        StartupSceneBuilder.RegisterTemplates(engine);
         engine.Scenes.Register(SceneNames[0], StartupSceneBuilder.Build);
         engine.Scenes.Register(SceneNames[1], MainMenuSceneBuilder.Build);
         engine.Scenes.Register(SceneNames[2], GarageSceneBuilder.Build);

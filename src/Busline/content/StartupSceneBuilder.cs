@@ -6,13 +6,12 @@ namespace Busline;
 
 /// <summary>
 /// Scene 0, the start-up screen: a night-to-teal sky over a city skyline, a city bus on the road, the title,
-/// and a loading bar that fills over the start-up time. Moving on to the main menu is not this screen's
-/// job: the start-up services load it when they are done.
+/// and a loading bar that fills over the start-up time. It holds the services that live for the whole run
+/// (remote configuration first, so the ad switch exists before anyone reads it; analytics; the ad manager with
+/// its event handlers), and the ad manager moves on to the main menu when the start-up time is over.
 /// </summary>
 public static class StartupSceneBuilder
 {
-    /// <summary>Scaled seconds the loading bar takes to fill: the time the start-up services take.</summary>
-    public const float LoadingSeconds = 14f;
 
     /// <summary>Top of the game's sky gradient: deep night blue.</summary>
     public static readonly Color SkyTop = Color.FromHex("#0A1A46");
@@ -28,11 +27,26 @@ public static class StartupSceneBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
+    /// <summary>Registers the resource templates of the services that are made on first use.</summary>
+    public static void RegisterTemplates(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.RegisterTemplate(AdsManager.TemplateName, static (scene, parent) => AdsManagerBuilder.Build(scene, parent));
+        engine.Scenes.RegisterTemplate(InAppReviewManager.TemplateName, static (scene, parent) => BuildReviewManager(scene, parent));
+    }
+
     /// <summary>Builds the start-up screen into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        var settings = PlatformServices.Of(scene.Engine).Settings;
         AddCamera(scene);
+
+        // Remote configuration before the ad manager, so the ad switch has its manager when the ads ask.
+        scene.CreateObject("RemoteConfigManager").AddComponent(new RemoteConfigManager());
+        scene.CreateObject("AnalyticsManager").AddComponent(new AnalyticsManager());
+        AdsManagerBuilder.Build(scene, null);
+        BuildReviewManager(scene, null);
 
         var canvas = UiFactory.Canvas(scene, "Canvas").SceneObject;
         AddBackdrop(canvas);
@@ -56,7 +70,14 @@ public static class StartupSceneBuilder
         StretchWide(subtitle.Element!, 206f, 40f, 0f);
         subtitle.Color = Color.FromHex("#BFEFF0");
 
-        AddLoadingBar(canvas);
+        AddLoadingBar(canvas, settings.sceneLoadDelayTime);
+    }
+
+    private static SceneObject BuildReviewManager(Scene scene, SceneObject? parent)
+    {
+        var obj = parent is null ? scene.CreateObject(InAppReviewManager.TemplateName) : parent.CreateChild(InAppReviewManager.TemplateName);
+        obj.AddComponent(new InAppReviewManager { isEnable = true });
+        return obj;
     }
 
     /// <summary>
@@ -258,7 +279,7 @@ public static class StartupSceneBuilder
         return image;
     }
 
-    private static void AddLoadingBar(SceneObject canvas)
+    private static void AddLoadingBar(SceneObject canvas, float seconds)
     {
         var bar = UiFactory.Image(canvas, "LoadingBar", new Vector2(0.5f, 0f), new Vector2(0f, 676f), new Vector2(620f, 18f), new Color(1f, 1f, 1f, 0.12f));
         bar.Element!.Pivot = new Vector2(0.5f, 0f);
@@ -274,13 +295,13 @@ public static class StartupSceneBuilder
         label.Element!.Pivot = new Vector2(0.5f, 0f);
         label.Color = new Color(0.8f, 0.93f, 0.95f, 0.9f);
 
-        bar.SceneObject.AddComponent(new LoadingBarFill { Fill = fill, Text = label });
+        bar.SceneObject.AddComponent(new LoadingBarFill { Fill = fill, Text = label, Seconds = seconds });
     }
 
     private static void StretchWide(UiElement element, float y, float height, float dx) =>
         element.SetRect(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(dx, y), new Vector2(0f, height), new Vector2(0.5f, 0f));
 
-    /// <summary>Fills the loading bar over <see cref="LoadingSeconds"/> of scaled time and counts the percent.</summary>
+    /// <summary>Fills the loading bar over the start-up time, in scaled seconds, and counts the percent.</summary>
     private sealed class LoadingBarFill : Component
     {
         // PERF: the hundred and one labels are made once, so the frame hook never allocates.
@@ -293,12 +314,14 @@ public static class StartupSceneBuilder
 
         public UiText? Text { get; init; }
 
+        public float Seconds { get; init; }
+
         public static string Label(int percent) => Labels[Math.Clamp(percent, 0, 100)];
 
         protected override void OnFrame()
         {
             elapsed += Time.DeltaTime;
-            var amount = Math.Min(1f, elapsed / LoadingSeconds);
+            var amount = Seconds <= 0f ? 1f : Math.Min(1f, elapsed / Seconds);
             if (Fill is not null)
             {
                 Fill.FillAmount = amount;

@@ -18,6 +18,10 @@ public static class GameStatics
         PathFinding.ResetStatics();
         GameControl.ResetStatics();
         AdsManager.ResetStatics();
+        AnalyticsManager.ResetStatics();
+        RemoteConfigManager.ResetStatics();
+        InAppReviewManager.ResetStatics();
+        PlatformServices.ResetStatics();
         HR_ExtraComponentHandling.ResetStatics();
         VehicleControllerSettings.ResetStatics();
         TrafficLog.ResetStatics();

@@ -6,42 +6,47 @@ namespace Busline.Tests.Cli;
 public sealed class StartupSceneTests
 {
     [Fact]
-    public void LoadingBarFillsOverFourteenScaledSeconds()
+    public void LoadingBarFillsOverTheStartUpDelayThenTheMainMenuLoads()
     {
         using var game = new ScriptHarness();
         var fill = game.Host.Get("Canvas/LoadingBar/Fill").GetComponent<UiImage>()!;
         var label = game.Host.Get("Canvas/LoadingText").GetComponent<UiText>()!;
         Assert.Equal(FillMethod.Horizontal, fill.FillMethod);
 
-        game.Host.RunSeconds(7);
+        game.Host.RunSeconds(1.5);
         Assert.InRange(fill.FillAmount, 0.49f, 0.51f);
 
-        // Paused time (an app-open ad over the start-up screen) holds the bar.
+        // Paused time (an app-open ad over the start-up screen) holds the bar and the move on.
         game.Engine.Time.TimeScale = 0f;
         game.Host.RunSeconds(3);
         Assert.InRange(fill.FillAmount, 0.49f, 0.51f);
+        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
 
         game.Engine.Time.TimeScale = 1f;
-        game.Host.RunSeconds(8);
+        game.Host.RunSeconds(1.45);
         Assert.Equal(1f, fill.FillAmount);
         Assert.Equal("Loading the city... 100%", label.Text);
+        game.Host.RunSeconds(0.1);
+        Assert.Equal(1, game.Engine.Scenes.Active.BuildIndex);
     }
 
     [Fact]
-    public void MenuScreensWalkTheChainBothWays()
+    public void PlaceholderScreensWalkTheChainBothWays()
     {
         using var game = new ScriptHarness(startScene: 1);
 
         var result = game.Run("""
-            expect text Canvas/Title Busline
-            click PlayClicked
-            expect scene 2-Garage
-            click Play
-            expect scene 3-ModeSelection
-            click Back
-            expect scene 2
-            click Back
-            expect scene 1
+            expect text Canvas/Card/Title 1-MainMenu
+            click PlaceholderNext
+            click PlaceholderNext
+            click PlaceholderNext
+            expect scene 4-LevelSelection
+            expect text Canvas/Card/Title 4-LevelSelection
+            click PlaceholderBack
+            expect scene 3
+            load 1
+            click PlaceholderBack
+            expect scene 0
             """);
 
         Assert.Equal("", result.Error);
