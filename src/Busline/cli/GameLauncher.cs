@@ -104,6 +104,9 @@ public static class GameLauncher
             // A read-only folder or a full disk is told at start, before a level is won for nothing.
             engine.Prefs.SaveNow();
             (setup ?? BuslineGame.Setup)(engine);
+
+            // A real run sees the machine's real network; tests set the reachability themselves.
+            PlatformServices.Of(engine).NetworkProbe = NetworkProbe.Current;
             var start = SceneRef.Resolve(options.Scene, SceneNames(engine));
             if (start < 0)
             {

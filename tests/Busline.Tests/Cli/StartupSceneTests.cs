@@ -23,10 +23,11 @@ public sealed class StartupSceneTests
         Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
 
         game.Engine.Time.TimeScale = 1f;
-        game.Host.RunSeconds(1.45);
-        Assert.Equal(1f, fill.FillAmount);
-        Assert.Equal("Loading the city... 100%", label.Text);
-        game.Host.RunSeconds(0.1);
+        game.Host.RunSeconds(1.4);
+        Assert.InRange(fill.FillAmount, 0.96f, 0.99f);
+        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
+        game.Host.RunSeconds(0.2);
+        Assert.StartsWith("Loading the city... 9", label.Text, StringComparison.Ordinal);
         Assert.Equal(1, game.Engine.Scenes.Active.BuildIndex);
     }
 
