@@ -5,10 +5,28 @@ namespace Busline.Tests.Cli;
 /// <summary>The real game, headless, on a temporary data folder, with scripts run against it.</summary>
 internal sealed class ScriptHarness : IDisposable
 {
-    public ScriptHarness(Action<GameEngine>? setup = null, int startScene = 0)
+    /// <summary>
+    /// Settings without an ad key: the ad network stays off, so no app-open ad or interstitial takes the screen
+    /// and the focus in the middle of a test about something else.
+    /// </summary>
+    public const string NoAdsSettings = "{ \"adnet_SDK_key\": \"\" }";
+
+    private readonly string dataDirectory;
+
+    /// <param name="setup">Puts the game into the engine; the real game unless given.</param>
+    /// <param name="startScene">Scene loaded before the script runs.</param>
+    /// <param name="settingsJson">The settings file the game starts with; null for none (the shipped defaults).</param>
+    public ScriptHarness(Action<GameEngine>? setup = null, int startScene = 0, string? settingsJson = NoAdsSettings)
     {
+        dataDirectory = Path.Combine(Path.GetTempPath(), "busline-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDirectory);
+        if (settingsJson is not null)
+        {
+            File.WriteAllText(Path.Combine(dataDirectory, AppSettings.FileName), settingsJson);
+        }
+
         GameStatics.ResetAll();
-        Host = new HeadlessHost(setup ?? BuslineGame.Setup);
+        Host = new HeadlessHost(setup ?? BuslineGame.Setup, dataDirectory);
         Host.Load(startScene);
     }
 
@@ -25,5 +43,20 @@ internal sealed class ScriptHarness : IDisposable
         return new ScriptResult(code, output.ToString(), error.ToString().TrimEnd('\n', '\r'), runner.FramesRun);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Engine.Log.Dispose();
+        try
+        {
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open elsewhere; the temp folder is cleaned by the OS later.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
 }

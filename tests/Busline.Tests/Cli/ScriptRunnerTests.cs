@@ -90,7 +90,7 @@ public sealed class ScriptRunnerTests
     [InlineData("load 1\nexpect scene 1-MainMenu\nexpect scene Garage", "line 3: expect scene Garage: there is no such scene; the scenes are 0 0-Startup, 1 1-MainMenu,")]
     [InlineData("expect active Canvas/Nope", "line 1: expect active Canvas/Nope: no object at Canvas/Nope: Canvas has no child 'Nope'; nearest: ")]
     [InlineData("load 5\nexpect active Canvas/ObjectivDialoge/Panel", "line 2: expect active Canvas/ObjectivDialoge/Panel: no object at Canvas/ObjectivDialoge/Panel: Canvas has no child 'ObjectivDialoge'; nearest: ObjectiveDialoge, ")]
-    [InlineData("expect active Menu/Play", "line 1: expect active Menu/Play: no object at Menu/Play: no root object 'Menu' (roots: Main Camera, RemoteConfigManager, Canvas, AnalyticsManager, Adsmanager, InAppReviewManager)")]
+    [InlineData("expect active Menu/Play", "line 1: expect active Menu/Play: no object at Menu/Play: no root object 'Menu'; nearest: ")]
     [InlineData("expect inactive Canvas/Title", "line 1: expect inactive Canvas/Title: object is active")]
     [InlineData("load 1\nclick LevelSelect 3", "line 2: click LevelSelect 3: nothing to click: no active, interactable button is bound to LevelSelect; clickable now: ")]
     [InlineData("load 1\nclick PlayClicked 7", "line 2: click PlayClicked 7: no button is bound to PlayClicked 7; its buttons take (none)")]

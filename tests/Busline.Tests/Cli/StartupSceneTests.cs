@@ -32,22 +32,20 @@ public sealed class StartupSceneTests
     }
 
     [Fact]
-    public void PlaceholderScreensWalkTheChainBothWays()
+    public void MenuScreensWalkTheChainBothWays()
     {
         using var game = new ScriptHarness(startScene: 1);
 
         var result = game.Run("""
-            expect text Canvas/Card/Title 1-MainMenu
-            click PlaceholderNext
-            click PlaceholderNext
-            click PlaceholderNext
-            expect scene 4-LevelSelection
-            expect text Canvas/Card/Title 4-LevelSelection
-            click PlaceholderBack
-            expect scene 3
-            load 1
-            click PlaceholderBack
-            expect scene 0
+            expect text Canvas/Title Busline
+            click PlayClicked
+            expect scene 2-Garage
+            click Play
+            expect scene 3-ModeSelection
+            click Back
+            expect scene 2
+            click Back
+            expect scene 1
             """);
 
         Assert.Equal("", result.Error);
