@@ -198,4 +198,28 @@ public class MenuScreenTests
         result = game.Run("click SettngBtn\nkey Escape 0.05\nexpect inactive Canvas/SettingDialoge\nexpect inactive Canvas/exitDialogue");
         Assert.True(result.Code == 0, result.Error);
     }
+
+    [Fact]
+    public void EverySettingCanBeChangedWithoutAPointer()
+    {
+        using var game = new ScriptHarness(startScene: BuslineGame.MainMenuScene);
+        var result = game.Run("""
+            click SettngBtn
+            click ToggleSound
+            click ToggleMusic
+            click ToggleTransmission
+            click TiltMore
+            click TiltMore
+            click TiltLess
+            click ShadowNext
+            expect pref sounds 1
+            expect pref music 1
+            expect pref transmission 2
+            expect pref tiltsens 1.1
+            expect pref shadows 1
+            click SteeringControl
+            expect static VehicleControllerSettings.MobileControllerType = 2
+            """);
+        Assert.True(result.Code == 0, result.Error);
+    }
 }

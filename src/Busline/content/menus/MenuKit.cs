@@ -32,8 +32,12 @@ public static class MenuKit
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
     /// <summary>The screen's canvas object.</summary>
-    public static SceneObject Canvas(Scene scene, string name = "Canvas", int sortOrder = 0) =>
-        UiFactory.Canvas(scene, name, sortOrder).SceneObject;
+    public static SceneObject Canvas(Scene scene, string name = "Canvas", int sortOrder = 0)
+    {
+        var canvas = UiFactory.Canvas(scene, name, sortOrder).SceneObject;
+        canvas.AddComponent<CanvasExpand>();
+        return canvas;
+    }
 
     /// <summary>The scene's sound player, with the game's click and music sources.</summary>
     public static SoundManager Sound(Scene scene)
@@ -180,6 +184,9 @@ public static class MenuKit
         var hint = UiFactory.Text(panel.SceneObject, "Hint", "Tip: open the doors only once the bus stands still in the bay.", Centre, new Vector2(0f, 80f), new Vector2(900f, 36f), 24f);
         hint.Color = Soft;
         panel.SceneObject.SetActive(false);
+
+        // A scope without buttons: while loading, keys reach nothing below and no focus ring shows.
+        Focus(panel.SceneObject, null, null);
         return (panel.SceneObject, fill);
     }
 }

@@ -37,7 +37,7 @@ public static class ModeSelectionSceneBuilder
         var play = MenuKit.Button(canvas, "Play", MenuKit.BottomRight, new Vector2(-40f, -34f), new Vector2(300f, 80f), MenuKit.Yellow, nameof(ModeSelection.Play), "Play", UiIcons.Play, 36f);
         play.Clicked += modes.Play;
 
-        var (loading, bar) = MenuKit.Loading(canvas, "Loading the city...");
+        var (loading, bar) = MenuKit.Loading(canvas, "Loading...");
         modes.loading = loading;
         modes.loadingbar = bar;
 

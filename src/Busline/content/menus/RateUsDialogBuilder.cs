@@ -14,7 +14,8 @@ public static class RateUsDialogBuilder
     public static SceneObject Build(SceneObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var (dialog, card) = MenuKit.Dialog(canvas, "RateUsDialoge", "Enjoying Busline?", "Tap a star to rate the game.", new Vector2(700f, 420f));
+        var (dialog, card) = MenuKit.Dialog(canvas, "RateUsDialoge", "Enjoying Busline?", null, new Vector2(700f, 420f));
+        MenuKit.Label(card, "Message", "Tap a star to rate the game.", MenuKit.TopCentre, new Vector2(0f, 84f), new Vector2(620f, 34f), 26f, TextAlign.Center, MenuKit.Soft);
         var rate = dialog.AddComponent(new RateUsScript { RateUsDialoge = dialog });
         var lit = new SceneObject[Stars];
         for (var i = 0; i < Stars; i++)

@@ -33,9 +33,15 @@ public static class SettingsDialogBuilder
         MenuKit.Label(rows, "TransmissionHint", "off: manual, with the drive/reverse selector", MenuKit.TopLeft, new Vector2(60f, 170f), new Vector2(560f, 24f), 19f, TextAlign.Left, MenuKit.Soft);
 
         MenuKit.Label(rows, "TiltLabel", "Tilt sensitivity", MenuKit.TopLeft, new Vector2(60f, 214f), new Vector2(300f, 40f), 26f, TextAlign.Left);
-        var tilt = UiFactory.Slider(rows, "tiltslider", MenuKit.TopLeft, new Vector2(400f, 220f), new Vector2(340f, 30f), 0.2f, 2f, 1f);
+        var tilt = UiFactory.Slider(rows, "tiltslider", MenuKit.TopLeft, new Vector2(442f, 220f), new Vector2(244f, 30f), 0.2f, 2f, 1f);
         tilt.FillColor = MenuKit.Yellow;
         tilt.TrackColor = MenuKit.Grey;
+
+        // Steps of a tenth for keys and pad, which cannot drag the slider.
+        var less = MenuKit.Button(rows, "TiltLess", MenuKit.TopLeft, new Vector2(384f, 213f), new Vector2(44f, 44f), MenuKit.Grey, "TiltLess", "-", fontSize: 30f);
+        less.Clicked += () => tilt.Value = MathF.Round((tilt.Value - 0.1f) * 10f) / 10f;
+        var more = MenuKit.Button(rows, "TiltMore", MenuKit.TopLeft, new Vector2(700f, 213f), new Vector2(44f, 44f), MenuKit.Grey, "TiltMore", "+", fontSize: 30f);
+        more.Clicked += () => tilt.Value = MathF.Round((tilt.Value + 0.1f) * 10f) / 10f;
 
         MenuKit.Label(rows, "ShadowLabel", "Shadows", MenuKit.TopLeft, new Vector2(60f, 276f), new Vector2(300f, 40f), 26f, TextAlign.Left);
         var shadows = MenuKit.Button(rows, "Shadows", MenuKit.TopLeft, new Vector2(560f, 272f), new Vector2(180f, 48f), MenuKit.Blue, "ShadowNext", string.Empty);
@@ -131,11 +137,15 @@ public static class SettingsDialogBuilder
 
     private static UiToggle SwitchRow(SceneObject rows, string name, string caption, float y, string icon)
     {
+        // The whole row is a button too, under the switch, so keys and the pad can flip it.
+        var row = UiFactory.Button(rows, name + "Row", MenuKit.TopLeft, new Vector2(-10f, y - 2f), new Vector2(780f, 56f), new Color(1f, 1f, 1f, 0.04f), "Toggle" + name);
+        row.GetComponent<UiImage>()!.CornerRadius = 14f;
         var image = UiFactory.Image(rows, name + "Icon", MenuKit.TopLeft, new Vector2(0f, y + 4f), new Vector2(40f, 40f), MenuKit.Yellow, icon);
         image.Element!.RaycastTarget = false;
         MenuKit.Label(rows, name + "Label", caption, MenuKit.TopLeft, new Vector2(60f, y), new Vector2(420f, 48f), 26f, TextAlign.Left);
         var toggle = UiFactory.Toggle(rows, name.ToLowerInvariant() + "Toggle", MenuKit.TopLeft, new Vector2(640f, y + 4f), new Vector2(100f, 44f), true);
         toggle.CheckColor = MenuKit.Green;
+        row.Clicked += () => toggle.IsOn = !toggle.IsOn;
         return toggle;
     }
 }
