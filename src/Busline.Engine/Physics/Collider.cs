@@ -31,6 +31,10 @@ public abstract class Collider : Component
     /// <summary>The transform's <see cref="Transform.Version"/> when the static shape was last read.</summary>
     internal int LastTransformVersion;
 
+    private float restitution;
+    private float friction;
+    private float breakawayMass;
+
     private protected Collider()
     {
     }
@@ -40,6 +44,40 @@ public abstract class Collider : Component
     /// as long as one of the two has a rigid body.
     /// </summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>
+    /// Share of the closing speed a solid contact gives back as a bounce, 0 (dead, the default) to 1. A pair
+    /// bounces with the larger of its two colliders' values; slow contacts never bounce, so resting
+    /// contacts stay quiet.
+    /// </summary>
+    public float Restitution
+    {
+        get => restitution;
+        set => restitution = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// Sliding friction of a solid contact (0, frictionless, by default): the speed along the contact
+    /// that a contact may take away, as a share of the speed it takes away along the normal. A pair uses
+    /// the larger of its two colliders' values.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set => friction = float.IsFinite(value) ? MathF.Max(value, 0f) : 0f;
+    }
+
+    /// <summary>
+    /// A static collider that gives way (0, immovable, by default): contacts treat it as a loose object of
+    /// this mass in kilograms, so a heavy body hitting it loses only the speed such an object would take
+    /// and is not stopped at it. The game decides what happens to the object itself (a lamp post falls).
+    /// No effect on colliders that move with a rigid body.
+    /// </summary>
+    public float BreakawayMass
+    {
+        get => breakawayMass;
+        set => breakawayMass = float.IsFinite(value) ? MathF.Max(value, 0f) : 0f;
+    }
 
     /// <summary>The enabled rigid body on this object or its nearest ancestor that has one; null for static scenery.</summary>
     public RigidBody? AttachedRigidBody

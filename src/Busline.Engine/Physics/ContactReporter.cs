@@ -86,15 +86,15 @@ internal sealed class ContactReporter
         Drain();
     }
 
-    /// <summary>Records that a solid pair touches this step; the first step of a contact queues its collisions.</summary>
-    public void Solid(Collider a, RigidBody ba, Collider b, RigidBody? bb, Vector3 normal, Vector3 point)
+    /// <summary>Records that a solid pair touches this step; the first step of a contact queues its collisions and returns true.</summary>
+    public bool Solid(Collider a, RigidBody ba, Collider b, RigidBody? bb, Vector3 normal, Vector3 point)
     {
         var key = Key(a, b);
         ref var s = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var exists);
         if (exists && !s.IsTrigger)
         {
             s.Step = step;
-            return;
+            return false;
         }
 
         if (exists && s.Begun)
@@ -121,6 +121,7 @@ internal sealed class ContactReporter
         forB.Point = point;
         forB.Normal = -normal;
         stepEvents.Add(new ContactEvent { Kind = ContactKind.Collision, Key = key, A = a, B = b, ForA = forA, ForB = forB });
+        return true;
     }
 
     /// <summary>Records that a trigger pair overlaps this step: a begin the first time, a stay on later steps.</summary>

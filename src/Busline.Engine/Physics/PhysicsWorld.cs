@@ -38,6 +38,9 @@ public sealed class PhysicsWorld
     /// <summary>How far below the top of a collider a falling body's bottom may have been and still land on it.</summary>
     private const float LandingSlop = 0.05f;
 
+    /// <summary>Contacts closing slower than this (m/s) never bounce: resting and pushing contacts stay quiet.</summary>
+    private const float BounceSpeed = 1f;
+
     private const int SolverIterations = 4;
     private const int MaxSweepSamples = 64;
 
@@ -605,6 +608,12 @@ public sealed class PhysicsWorld
             ref var p = ref solids[i];
             var ba = p.A.CachedBody!;
             var bb = p.B.CachedBody;
+            if (bb is null && p.B.BreakawayMass > 0f)
+            {
+                // It gives way: the body drives on through it.
+                continue;
+            }
+
             var d = ba.StepPosition - ba.PrevPosition;
             if (bb is not null)
             {
@@ -712,8 +721,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Pushes the dynamic side(s) of a solid pair apart in the ground plane and removes the closing
-    /// velocity along the normal (no bounce). Returns whether anything moved.
+    /// Pushes the dynamic side(s) of a solid pair apart in the ground plane and applies the contact's
+    /// impulse. Returns whether anything moved.
     /// </summary>
     private bool Resolve(ref ContactPair p)
     {
@@ -751,20 +760,29 @@ public sealed class PhysicsWorld
         }
 
         var n = new Vector3(n2.X, 0f, n2.Y);
+        var xz = Geometry.ContactPoint2D(a.World, b.World, n2);
         if (!p.Touched)
         {
             p.Touched = true;
-            var xz = Geometry.ContactPoint2D(a.World, b.World, n2);
             var y = 0.5f * (MathF.Max(a.World.Bottom, b.World.Bottom) + MathF.Min(a.World.Top, b.World.Top));
-            contacts.Solid(a, ba, b, bb, n, new Vector3(xz.X, y, xz.Y));
+            p.Fresh = contacts.Solid(a, ba, b, bb, n, new Vector3(xz.X, y, xz.Y));
+        }
+
+        var breakaway = bb is null && b.BreakawayMass > 0f;
+        if (breakaway && (!p.Fresh || p.GaveWay))
+        {
+            // It gave way at the first touch, as a loose object would have: the body goes on through.
+            return false;
         }
 
         var wa = ba.InverseMass;
-        var wb = bDynamic ? bb!.InverseMass : 0f;
+        var wb = bDynamic ? bb!.InverseMass : breakaway ? 1f / b.BreakawayMass : 0f;
         var sum = wa + wb;
         var moved = false;
         if (depth > 0f)
         {
+            // Only bodies move: what a breakaway collider would have taken of the push is left for the game
+            // to clear, by knocking the object over.
             ba.Translate(ba.FreezeLinear(n * (depth * wa / sum)), grouped);
             if (bDynamic)
             {
@@ -774,21 +792,93 @@ public sealed class PhysicsWorld
             moved = true;
         }
 
-        var va = ba.Velocity;
-        var vb = bb?.Velocity ?? Vector3.Zero;
-        var closing = Vector3.Dot(va - vb, n);
-        if (closing < 0f)
-        {
-            var j = -closing / sum;
-            ba.SetVelocityFromContacts(va + ba.FreezeLinear(n * (j * wa)));
-            if (bDynamic)
-            {
-                bb!.SetVelocityFromContacts(vb - bb.FreezeLinear(n * (j * wb)));
-            }
-        }
-
+        ApplyImpulse(ba, bb, wa, wb, a, b, n, xz);
+        p.GaveWay = breakaway;
         return moved;
     }
+
+    /// <summary>
+    /// The velocity change of a solid contact at one point: the closing speed along the normal goes (with
+    /// a bounce for fast hits), friction takes speed along the contact up to its share of that, and the
+    /// impulse at the point turns bodies that may turn about the vertical axis, so a bus corner hitting a
+    /// wall swings the bus towards it and a glancing hit slides on.
+    /// </summary>
+    private void ApplyImpulse(RigidBody ba, RigidBody? bb, float wa, float wb, Collider a, Collider b, Vector3 n, Vector2 point)
+    {
+        var ia = ba.YawInverseInertia(grouped);
+        var ib = bb?.YawInverseInertia(grouped) ?? 0f;
+        var ca = ba.StepCenterOfMass;
+        var ra = new Vector2(point.X - ca.X, point.Y - ca.Z);
+        var rb = Vector2.Zero;
+        var va = PointVelocity(ba, ra);
+        var vb = Vector3.Zero;
+        if (bb is not null)
+        {
+            var cb = bb.StepCenterOfMass;
+            rb = new Vector2(point.X - cb.X, point.Y - cb.Z);
+            vb = PointVelocity(bb, rb);
+        }
+
+        var rel = va - vb;
+        var closing = Vector3.Dot(rel, n);
+        if (closing >= 0f)
+        {
+            return;
+        }
+
+        // Turning response of a point offset r to an impulse along a ground direction d: (r x d).y.
+        var raN = Cross(ra, n);
+        var rbN = Cross(rb, n);
+        var k = wa + wb + raN * raN * ia + rbN * rbN * ib;
+        if (!(k > 0f))
+        {
+            return;
+        }
+
+        var bounce = -closing > BounceSpeed ? MathF.Max(a.Restitution, b.Restitution) : 0f;
+        var jn = -(1f + bounce) * closing / k;
+        var impulse = n * jn;
+
+        var tangent = rel - n * closing;
+        tangent.Y = 0f;
+        var slide = tangent.Length();
+        var mu = MathF.Max(a.Friction, b.Friction);
+        if (slide > 1e-5f && mu > 0f)
+        {
+            var t = tangent / slide;
+            var raT = Cross(ra, t);
+            var rbT = Cross(rb, t);
+            var kt = wa + wb + raT * raT * ia + rbT * rbT * ib;
+            var jt = MathF.Min(slide / kt, mu * jn);
+            impulse -= t * jt;
+        }
+
+        ba.SetVelocityFromContacts(ba.Velocity + ba.FreezeLinear(impulse * wa));
+        if (ia > 0f)
+        {
+            ba.AddYawFromContacts(Cross(ra, impulse) * ia);
+        }
+
+        if (bb is { IsKinematic: false })
+        {
+            bb.SetVelocityFromContacts(bb.Velocity - bb.FreezeLinear(impulse * wb));
+            if (ib > 0f)
+            {
+                bb.AddYawFromContacts(-Cross(rb, impulse) * ib);
+            }
+        }
+    }
+
+    /// <summary>Ground-plane velocity of a point offset r (x, z) from a body's centre of mass.</summary>
+    private static Vector3 PointVelocity(RigidBody body, Vector2 r)
+    {
+        var v = body.Velocity;
+        var w = body.AngularVelocity.Y;
+        return new Vector3(v.X + w * r.Y, 0f, v.Z - w * r.X);
+    }
+
+    /// <summary>The vertical component of (r x d) for ground-plane vectors: the yaw a push d at r makes.</summary>
+    private static float Cross(Vector2 r, Vector3 d) => r.Y * d.X - r.X * d.Z;
 
     /// <summary>
     /// A body with gravity that came down onto a collider rests on its top instead of being pushed

@@ -54,6 +54,12 @@ public sealed class RigidBody : Component
         set => velocity = value;
     }
 
+    /// <summary>
+    /// Velocity of the last step before its contacts changed it: in a collision callback, the speed the body
+    /// hit with (its <see cref="Velocity"/> is already what the contact left of it).
+    /// </summary>
+    public Vector3 PreContactVelocity => VelocityBeforeContacts;
+
     /// <summary>Angular velocity in radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
@@ -366,6 +372,43 @@ public sealed class RigidBody : Component
     }
 
     internal void SetVelocityFromContacts(Vector3 v) => velocity = v;
+
+    /// <summary>Turn rate about the vertical axis, changed by a contact's impulse.</summary>
+    internal void AddYawFromContacts(float dw) => angularVelocity.Y += dw;
+
+    /// <summary>Centre of mass at the working pose.</summary>
+    internal Vector3 StepCenterOfMass => StepPosition + Vector3.Transform(CenterOfMass, StepRotation);
+
+    /// <summary>
+    /// One over the moment of inertia about the vertical axis, with the inertia of a solid box around the
+    /// body's colliders; 0 when turning about that axis is frozen or the body is kinematic.
+    /// </summary>
+    internal float YawInverseInertia(Collider[] grouped)
+    {
+        if (IsKinematic || (Constraints & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            return 0f;
+        }
+
+        float x0 = float.PositiveInfinity, z0 = float.PositiveInfinity;
+        float x1 = float.NegativeInfinity, z1 = float.NegativeInfinity;
+        for (var i = 0; i < ColliderCount; i++)
+        {
+            ref readonly var local = ref grouped[FirstCollider + i].Local;
+            var e = local.Kind == ShapeKind.Sphere
+                ? new Vector3(local.Radius)
+                : local.Aligned ? local.Half : Geometry.RotatedExtents(local.Rotation, local.Half);
+            x0 = MathF.Min(x0, local.Offset.X - e.X);
+            x1 = MathF.Max(x1, local.Offset.X + e.X);
+            z0 = MathF.Min(z0, local.Offset.Z - e.Z);
+            z1 = MathF.Max(z1, local.Offset.Z + e.Z);
+        }
+
+        var sx = ColliderCount > 0 ? x1 - x0 : 1f;
+        var sz = ColliderCount > 0 ? z1 - z0 : 1f;
+        var inertia = mass / 12f * (sx * sx + sz * sz);
+        return inertia > 1e-6f ? 1f / inertia : 0f;
+    }
 
     /// <summary>Point velocity from the velocities the step started its contacts with.</summary>
     internal Vector3 PointVelocityBeforeContacts(Vector3 worldPoint) =>

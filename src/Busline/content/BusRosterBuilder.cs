@@ -21,6 +21,12 @@ public static class BusRosterBuilder
     /// <summary>Length of the door leaves' opening and closing swing, seconds.</summary>
     public const float DoorSwingTime = 0.9f;
 
+    /// <summary>Bounce of the bus's shell off a hard object (share of the closing speed).</summary>
+    public const float ShellRestitution = 0.08f;
+
+    /// <summary>Sliding friction of the bus's shell against walls and other solids.</summary>
+    public const float ShellFriction = 0.35f;
+
     /// <summary>Adds the six buses of <see cref="BusSpecs"/> under <paramref name="roster"/>.</summary>
     /// <param name="scene">The level scene being built.</param>
     /// <param name="roster">The object whose children are the buses (the one the vehicle manager sits on).</param>
@@ -164,18 +170,30 @@ public static class BusRosterBuilder
         var y = 0.25f + height * 0.5f;
         if (l.Articulated)
         {
-            var front = holder.CreateChild("front").AddComponent<BoxCollider>();
+            var front = Shell(holder, "front");
             front.Size = new Vector3(l.Width, height, l.FrontZ - l.JointRearZ + 0.1f);
             front.Center = new Vector3(0f, y, (l.FrontZ + l.JointRearZ) * 0.5f);
-            var rear = holder.CreateChild("rear").AddComponent<BoxCollider>();
+            var rear = Shell(holder, "rear");
             rear.Size = new Vector3(l.Width, height, l.JointRearZ + l.HalfLength);
             rear.Center = new Vector3(0f, y, (l.JointRearZ - l.HalfLength) * 0.5f);
             return;
         }
 
-        var box = holder.CreateChild("body").AddComponent<BoxCollider>();
+        var box = Shell(holder, "body");
         box.Size = new Vector3(l.Width, height, l.Length);
         box.Center = new Vector3(0f, y, 0f);
+    }
+
+    /// <summary>
+    /// A solid part of the bus's shell: steel panels that bounce back a little from a hard knock and scrape
+    /// along a wall.
+    /// </summary>
+    private static BoxCollider Shell(SceneObject holder, string name)
+    {
+        var box = holder.CreateChild(name).AddComponent<BoxCollider>();
+        box.Restitution = ShellRestitution;
+        box.Friction = ShellFriction;
+        return box;
     }
 
     // ---- looks ---------------------------------------------------------------------------------------

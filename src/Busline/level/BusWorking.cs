@@ -161,7 +161,9 @@ public sealed partial class BusWorking : Component
 
     protected override void OnCollision(Collision collision)
     {
-        if (BusSpeed > KnockSpeed && sitPassengerCounter > 0)
+        // The speed the bus hit with: the contact has already taken most of it off a head-on knock.
+        var hitSpeed = MathF.Max(BusSpeed, (body ?? GetComponent<RigidBody>())?.PreContactVelocity.Length() ?? 0f);
+        if (hitSpeed > KnockSpeed && sitPassengerCounter > 0)
         {
             sound?.BusHitSound();
         }

@@ -14,7 +14,9 @@ namespace Busline;
 /// The controller owns the bus's horizontal motion: every physics step it reads the body's velocity back
 /// (so walls that stopped the bus stop it here too), turns the bus about its vertical axis, works out the
 /// new forward and sideways speeds and hands the velocity to the physics world, which moves the bus and
-/// resolves its contacts. The city is flat, so the bus never leaves the ground and never tips.
+/// resolves its contacts: a knock slows the bus along the contact normal, friction takes some of the speed
+/// along it, and the turn the contact gives the bus is scrubbed off by the tyres. The city is flat, so the
+/// bus never leaves the ground and never tips.
 /// </remarks>
 public sealed class VehicleController : Component
 {
@@ -23,6 +25,12 @@ public sealed class VehicleController : Component
     private const float ShiftCooldown = 1f;
     private const float ShiftTime = 0.3f;
     private const float CrashSpeed = 2f;
+
+    /// <summary>How fast the tyres take out a turn that a knock gave the bus, per second.</summary>
+    private const float ContactYawDamping = 5f;
+
+    /// <summary>Deceleration of a bus rolling against its engaged gear with the pedals released, m/s².</summary>
+    private const float CreepHold = 1.5f;
 
     // ---- tuning, set by the bus content before the bus is first activated ----------------------------
 
@@ -108,6 +116,8 @@ public sealed class VehicleController : Component
     private float shiftTimer;
     private float slip;
     private float crashCooldown;
+    private float contactYaw;
+    private float lastSetYaw;
     private bool braking;
     private bool subscribed;
 
@@ -318,6 +328,11 @@ public sealed class VehicleController : Component
         var rot = Transform.Rotation;
         var v = rb.Velocity;
 
+        // A knock turns the bus about the contact point: what the contacts added to the turn rate since we
+        // set it is kept, and the tyres scrub it off within a fraction of a second.
+        contactYaw += rb.AngularVelocity.Y - lastSetYaw;
+        contactYaw = MathUtil.MoveTowards(contactYaw * (1f / (1f + ContactYawDamping * dt)), 0f, 0.05f * dt);
+
         // Steering: the wheels turn less at speed, and towards the wanted angle at a finite rate.
         var speedNow = new Vector2(v.X, v.Z).Length();
         var limit = MaxSteerAngle / (1f + speedNow / 9f);
@@ -330,10 +345,11 @@ public sealed class VehicleController : Component
         var yawRate = vf0 / MathF.Max(Wheelbase, 0.5f) * MathF.Tan(steerAngle * MathUtil.Deg2Rad);
         var maxYaw = Grip * Gravity / MathF.Max(MathF.Abs(vf0), 0.5f) * 1.15f;
         yawRate = Math.Clamp(yawRate, -maxYaw, maxYaw);
+        var turn = yawRate + contactYaw;
         // The physics step turns the body by this yaw rate; work out the speeds in the heading it will have.
-        if (yawRate != 0f)
+        if (turn != 0f)
         {
-            rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawRate * dt) * rot);
+            rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * dt) * rot);
         }
 
         var fwd = Flat(Vector3.Transform(Vector3.UnitZ, rot));
@@ -425,6 +441,12 @@ public sealed class VehicleController : Component
         {
             // Engine braking while coasting in gear.
             resist += 0.25f * Math.Clamp(MathF.Abs(vf) / 3f, 0f, 1f);
+
+            // Rolling against the engaged gear (bounced back off a wall): the idling drive holds the bus.
+            if (vf * direction < 0f)
+            {
+                resist += CreepHold;
+            }
         }
 
         if (braking)
@@ -450,7 +472,8 @@ public sealed class VehicleController : Component
 
         var newVelocity = fwd * vf + right * vl;
         rb.Velocity = new Vector3(newVelocity.X, 0f, newVelocity.Z);
-        rb.AngularVelocity = new Vector3(0f, yawRate, 0f);
+        rb.AngularVelocity = new Vector3(0f, turn, 0f);
+        lastSetYaw = turn;
 
         forwardSpeed = vf;
         Speed = new Vector2(newVelocity.X, newVelocity.Z).Length() * 3.6f;
@@ -464,6 +487,9 @@ public sealed class VehicleController : Component
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
         }
+
+        contactYaw = 0f;
+        lastSetYaw = touchBody ? 0f : rb.AngularVelocity.Y;
 
         forwardSpeed = 0f;
         slip = 0f;

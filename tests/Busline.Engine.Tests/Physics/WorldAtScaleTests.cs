@@ -216,7 +216,8 @@ public class WorldAtScaleTests
     {
         var a = Build(seed: 9, count: 300, boxes: true);
         var s = a.Scene;
-        s.Steps(300);
+        // Warm: contacts turn the boxes, so the pair table reaches its size only after a few hundred steps.
+        s.Steps(600);
         var before = Counters(a);
 
         var start = GC.GetAllocatedBytesForCurrentThread();

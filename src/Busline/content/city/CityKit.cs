@@ -43,6 +43,11 @@ internal sealed class CityKit
 
     public int SolidCount { get; private set; }
 
+    /// <summary>The mesh every falling street lamp's pole and arm share, and the one of its glowing head.</summary>
+    public Mesh? LampMesh { get; set; }
+
+    public Mesh? LampGlowMesh { get; set; }
+
     /// <summary>Float in [min, max).</summary>
     public float Range(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 

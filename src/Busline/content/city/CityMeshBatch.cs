@@ -33,6 +33,20 @@ internal sealed class CityMeshBatch
 
     public List<int> Indices => indices;
 
+    /// <summary>Props whose share of the merged mesh is remembered, so they can be hidden later.</summary>
+    public List<CityMeshPiece> Pieces { get; } = new();
+
+    /// <summary>Starts remembering the geometry added from now on as one piece; close it with <see cref="EndPiece"/>.</summary>
+    public CityMeshPiece BeginPiece() => new(positions.Count);
+
+    /// <summary>Ends a piece begun with <see cref="BeginPiece"/>.</summary>
+    public CityMeshPiece EndPiece(CityMeshPiece piece)
+    {
+        piece.Count = positions.Count - piece.First;
+        Pieces.Add(piece);
+        return piece;
+    }
+
     /// <summary>A quad p0→p1→p2→p3, clockwise seen from the front; uv given per corner.</summary>
     public void AddQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
     {

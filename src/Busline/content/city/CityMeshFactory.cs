@@ -44,10 +44,28 @@ internal static class CityMeshFactory
                 triangle++;
             }
 
-            yield return new Mesh([.. positions], [.. outIndices], [.. normals], [.. uvs], [.. colors])
+            var mesh = new Mesh([.. positions], [.. outIndices], [.. normals], [.. uvs], [.. colors])
             {
                 Name = part == 0 ? name : $"{name}#{part}",
             };
+            foreach (var piece in batch.Pieces)
+            {
+                var vertices = new List<int>();
+                for (var v = piece.First; v < piece.First + piece.Count; v++)
+                {
+                    if (remap.TryGetValue(v, out var target))
+                    {
+                        vertices.Add(target);
+                    }
+                }
+
+                if (vertices.Count > 0)
+                {
+                    piece.AddPart(mesh, [.. vertices]);
+                }
+            }
+
+            yield return mesh;
             part++;
         }
     }

@@ -56,20 +56,67 @@ internal static class CityProps
         }
     }
 
-    /// <summary>A street lamp standing at <paramref name="foot"/> with its arm reaching along <paramref name="yaw"/>.</summary>
+    /// <summary>Mass a lamp post gives way with when a vehicle hits it, kilograms.</summary>
+    public const float LampPostMass = 250f;
+
+    /// <summary>
+    /// A street lamp standing at <paramref name="foot"/> with its arm reaching along <paramref name="yaw"/>.
+    /// It is drawn with the merged scenery; a bus knocks it over (see <see cref="KnockOverProp"/>).
+    /// </summary>
     public static void StreetLamp(CityKit kit, Vector3 foot, float yaw)
     {
-        var rotation = MathUtil.Euler(0f, yaw, 0f);
-        var reach = Vector3.Transform(Vector3.UnitZ, rotation);
         // The pole and arm are detail; the lamp head stays with the coarse glow mesh, a speck beyond the
         // detail distance either way.
         var plain = kit.DetailBatch(foot, kit.Materials.Plain);
-        plain.AddCylinder(foot, 0.14f, 0.5f, 6, PoleColor);
-        plain.AddCylinder(foot, 0.09f, 6.8f, 6, PoleColor);
-        plain.AddBox(foot + reach * 0.8f + new Vector3(0f, 6.7f, 0f), new Vector3(0.12f, 0.1f, 1.7f), yaw, PoleColor, bottom: true);
-        kit.Batch(foot, kit.Materials.Glow)
-            .AddBox(foot + reach * 1.55f + new Vector3(0f, 6.45f, 0f), new Vector3(0.36f, 0.25f, 0.7f), yaw, Color.White, bottom: true);
-        kit.Solid("LampPost", foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.35f, 3f, 0.35f));
+        var pole = plain.BeginPiece();
+        AddLamp(plain, foot, yaw, head: false);
+        plain.EndPiece(pole);
+        var glow = kit.Batch(foot, kit.Materials.Glow);
+        var head = glow.BeginPiece();
+        AddLamp(glow, foot, yaw, head: true);
+        glow.EndPiece(head);
+
+        var post = kit.Solid("LampPost", foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.35f, 3f, 0.35f));
+        var box = post.GetComponent<BoxCollider>()!;
+        box.BreakawayMass = LampPostMass;
+        box.Restitution = 0.3f;
+        var knock = post.AddComponent<KnockOverProp>();
+        knock.Foot = foot;
+        knock.Yaw = yaw;
+        knock.Merged = [pole, head];
+        knock.Looks =
+        [
+            (kit.LampMesh ??= BuildLampMesh(head: false), kit.Materials.Plain),
+            (kit.LampGlowMesh ??= BuildLampMesh(head: true), kit.Materials.Glow),
+        ];
+    }
+
+    /// <summary>The lamp's pole and arm, or its glowing head, standing at <paramref name="foot"/>.</summary>
+    private static void AddLamp(CityMeshBatch batch, Vector3 foot, float yaw, bool head)
+    {
+        var reach = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, yaw, 0f));
+        if (head)
+        {
+            batch.AddBox(foot + reach * 1.55f + new Vector3(0f, 6.45f, 0f), new Vector3(0.36f, 0.25f, 0.7f), yaw, Color.White, bottom: true);
+            return;
+        }
+
+        batch.AddCylinder(foot, 0.14f, 0.5f, 6, PoleColor);
+        batch.AddCylinder(foot, 0.09f, 6.8f, 6, PoleColor);
+        batch.AddBox(foot + reach * 0.8f + new Vector3(0f, 6.7f, 0f), new Vector3(0.12f, 0.1f, 1.7f), yaw, PoleColor, bottom: true);
+    }
+
+    /// <summary>The falling lamp's own mesh (made once per city): the lamp in its own space, foot at the origin.</summary>
+    private static Mesh BuildLampMesh(bool head)
+    {
+        var batch = new CityMeshBatch();
+        AddLamp(batch, Vector3.Zero, 0f, head);
+        foreach (var mesh in CityMeshFactory.ToMeshes(batch, head ? "FallenLampHead" : "FallenLamp", 65000))
+        {
+            return mesh;
+        }
+
+        throw new InvalidOperationException("the street lamp has no geometry");
     }
 
     /// <summary>A litter bin.</summary>
