@@ -3,7 +3,7 @@ using BenchmarkDotNet.Running;
 namespace Busline.Bench;
 
 /// <summary>
-/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "shots" the README pictures,
+/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic, "shots" the README pictures,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
 public static class Program
@@ -18,6 +18,9 @@ public static class Program
                 break;
             case "shots":
                 DocShots.Run(rest);
+                break;
+            case "traffic":
+                TrafficBenchmark.Run(rest);
                 break;
             case "render":
                 RenderBenchmark.Run(rest);

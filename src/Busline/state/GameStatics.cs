@@ -25,5 +25,6 @@ public static class GameStatics
         HR_ExtraComponentHandling.ResetStatics();
         VehicleControllerSettings.ResetStatics();
         TrafficLog.ResetStatics();
+        checkSignals.ResetStatics();
     }
 }

@@ -135,6 +135,10 @@ internal static class CitySignals
                 zone.Center = new Vector3(0f, ZoneHeight / 2f - (HeadHeight + 0.5f), 3.5f);
                 zone.Size = new Vector3(4f, ZoneHeight, 6f);
                 lamp.Tag = TrafficStopTag;
+
+                // PERF: a body of its own keeps the zone out of the static scenery, which would be re-sorted
+                // every time a red lamp goes on or off.
+                lamp.AddComponent(new RigidBody { IsKinematic = true });
             }
 
             lamp.SetActive(false);

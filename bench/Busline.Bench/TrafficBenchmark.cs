@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Busline.Engine;
+
+namespace Busline.Bench;
+
+/// <summary>
+/// Career level 10 with the city's full traffic, headless: game seconds per real second, bytes allocated
+/// per frame, and what the traffic did (cars that moved 200 m, deepest body overlaps, the longest
+/// standstill away from the bus). "traffic [SECONDS]" runs that long in game time (default 600).
+/// </summary>
+public static class TrafficBenchmark
+{
+    public static void Run(string[] args)
+    {
+        var seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600.0;
+        var dataDir = Path.Combine(Path.GetTempPath(), "busline-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(BuslineGame.Setup, dataDir, rethrowHookExceptions: false);
+            host.Engine.Prefs.SetInt("levelno", 10);
+            host.Engine.Prefs.SetInt("vehicle", 0);
+            host.Engine.Prefs.SetInt("transmission", 1);
+            host.Load(BuslineGame.LevelScene);
+            host.RunFrames(30);
+            host.Click("objectiveok");
+            host.Click("ButtonControl");
+            if (Environment.GetEnvironmentVariable("NOCARS") == "1") { host.Get(TrafficBuilder.RootName).SetActive(false); }
+            if (Environment.GetEnvironmentVariable("NOSIG") == "1") { foreach (var m in new List<ChowkSignalManager>()) { } var l = new List<ChowkSignalManager>(); host.Engine.FindAll(l); foreach (var m in l) { m.SceneObject.SetActive(false); } }
+            if (Environment.GetEnvironmentVariable("NORAYS") == "1") { var l = new List<DetectPlayerAhead>(); host.Engine.FindAll(l); foreach (var m in l) { m.Enabled = false; } }
+            if (Environment.GetEnvironmentVariable("NOSENSOR") == "1") { var l = new List<BoxCollider>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { if (m.IsTrigger) { m.Enabled = false; } } }
+            if (Environment.GetEnvironmentVariable("NOBODY") == "1") { var l = new List<RigidBody>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { m.Enabled = false; } }
+            if (Environment.GetEnvironmentVariable("NOAGENT") == "1") { var l = new List<NavMeshAgent>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { m.Enabled = false; } }
+            if (Environment.GetEnvironmentVariable("NORENDER") == "1") { var l = new List<MeshRenderer>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { m.Enabled = false; } }
+            var survey = new TrafficSurvey(host.Engine, host.Get(TrafficBuilder.RootName + "/Cars"));
+
+            // Warm up, then time the run with the survey's own cost left out of nothing: it is part of it.
+            host.RunSeconds(5);
+            var frames = (int)(seconds * 60);
+            var watch = Stopwatch.StartNew();
+            for (var f = 0; f < frames; f++)
+            {
+                host.RunFrame();
+                survey.Sample();
+            }
+
+            var wall = watch.Elapsed.TotalSeconds;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(600);
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+
+            Console.WriteLine($"level 10 with full traffic ({survey.CarCount} cars): {seconds / wall:0} game seconds per real second, {perFrame:0.#} bytes allocated per frame");
+            Console.WriteLine($"cars that moved 200 m or more: {survey.CountMoved(200f)} of {survey.CarCount}");
+            Console.WriteLine($"deepest overlap: car with car {survey.MaxCarOverlap:0.00} m, car with bus {survey.MaxBusOverlap:0.00} m");
+            Console.WriteLine($"longest standstill away from the bus: {survey.LongestStandstill:0.0} s ({survey.LongestStandstillCar})");
+            for (var i = 0; i < survey.CarCount; i++)
+            {
+                Console.WriteLine($"  {survey.Name(i)}: {survey.Moved(i):0} m");
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataDir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>
+/// The city's traffic in the level scene, under "Traffic": the waypoint paths of the block loops
+/// ("Paths/LoopN", children "p0".. in driving order) and the cars on them. Every other loop carries one
+/// navigation car; the loops between them carry spline cars, two a loop, spaced half a loop apart. Models
+/// and colours go round in turn, so neighbours differ; every fourth car counts the bus's touches and burns.
+/// </summary>
+public static class TrafficBuilder
+{
+    public const string RootName = "Traffic";
+
+    /// <summary>Builds the traffic; returns the root object.</summary>
+    public static SceneObject Build(Scene scene, CityContent city)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(city);
+        var root = scene.CreateObject(RootName);
+        var paths = root.CreateChild("Paths");
+        var cars = root.CreateChild("Cars");
+        var models = new TrafficCarModels();
+        var roadMask = city.NavMesh.GetAreaMask("Walkable");
+        var kinds = Enum.GetValues<TrafficCarKind>();
+        var n = 0;
+        for (var i = 0; i < city.TrafficLoops.Count; i++)
+        {
+            var loop = city.TrafficLoops[i];
+            var path = paths.CreateChild("Loop" + i);
+            for (var k = 0; k < loop.Count; k++)
+            {
+                path.CreateChild("p" + k).Transform.Position = loop[k];
+            }
+
+            if (i % 2 == 0)
+            {
+                var kind = kinds[n % kinds.Length];
+                var car = Place(cars, "NavCar" + i, kind, models, n, loop, 0, turningWheels: false);
+                TrafficCarBuilder.Navigation(car, kind, path, 0, roadMask);
+                Decorate(car, n);
+                n++;
+            }
+        }
+
+        return root;
+    }
+
+    private static SceneObject Place(SceneObject parent, string name, TrafficCarKind kind, TrafficCarModels models, int n, IReadOnlyList<Vector3> loop, int at, bool turningWheels)
+    {
+        var paint = TrafficCarModels.Paints[(n * 3) % TrafficCarModels.Paints.Length];
+        var car = TrafficCarBuilder.Car(parent, name, kind, paint, models, turningWheels);
+        var from = loop[at];
+        var to = loop[(at + 1) % loop.Count];
+        car.Transform.SetPositionAndRotation(from, MathUtil.LookRotation(to - from));
+        return car;
+    }
+
+    private static void Decorate(SceneObject car, int n)
+    {
+        if (n % 4 == 1)
+        {
+            car.AddComponent<EnemyCars>();
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>
+/// Assembles traffic cars. A car is an object tagged "trafic" with a kinematic rigid body, a solid body
+/// collider, a trigger volume "sensor" from its middle to 4.5 m ahead of its bumper (low, so it meets car
+/// bodies, the bus and red-lamp zones but passes under nothing), the body and four wheels, and an inactive
+/// "Fire" child of flames and smoke. What drives it is added by <see cref="Navigation"/> or by the spline
+/// car builder.
+/// </summary>
+internal static class TrafficCarBuilder
+{
+    /// <summary>How far the sensor reaches beyond the front bumper.</summary>
+    public const float SensorReach = 4.5f;
+
+    /// <param name="turningWheels">Wheels of their own that can spin (spline cars); otherwise part of the body mesh.</param>
+    public static SceneObject Car(SceneObject parent, string name, TrafficCarKind kind, Color paint, TrafficCarModels models, bool turningWheels)
+    {
+        var s = TrafficCarShape.Of(kind);
+        var car = parent.CreateChild(name);
+        car.Tag = TrafficTags.Trafic;
+
+        car.AddComponent(new RigidBody
+        {
+            IsKinematic = true,
+            Mass = kind == TrafficCarKind.DeliveryTruck ? 3500f : 1300f,
+            Drag = 2f,
+            Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezePositionY,
+        });
+        var body = car.AddComponent<BoxCollider>();
+        body.Size = new Vector3(s.Width, s.Height - 0.2f, s.Length);
+        body.Center = new Vector3(0f, 0.2f + (s.Height - 0.2f) / 2f, 0f);
+
+        var sensor = car.CreateChild("sensor").AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        var reach = s.Length / 2f + SensorReach;
+        sensor.Size = new Vector3(s.Width + 0.3f, 1f, reach);
+        sensor.Center = new Vector3(0f, 0.7f, reach / 2f);
+
+        var look = car.CreateChild("body");
+        look.AddComponent(new MeshRenderer { Mesh = models.BodyOf(kind, paint, wheels: !turningWheels), Material = models.Body });
+
+        if (turningWheels)
+        {
+            var wheels = car.CreateChild("wheels");
+            var wheelMesh = models.WheelOf(kind);
+            for (var i = 0; i < 4; i++)
+            {
+                var wheel = wheels.CreateChild("wheel" + i);
+                wheel.Transform.LocalPosition = TrafficCarModels.WheelPosition(kind, i);
+                wheel.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = models.Wheel });
+            }
+        }
+
+        var fire = car.CreateChild(EnemyCars.FireName);
+        fire.Transform.LocalPosition = new Vector3(0f, s.Height * 0.6f, s.Length * 0.3f);
+        fire.CreateChild("flames").AddComponent(new MeshRenderer { Mesh = models.FlameMesh, Material = models.Flame, CastShadows = false });
+        var smoke = fire.CreateChild("smoke");
+        smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.4f);
+        smoke.AddComponent(new MeshRenderer { Mesh = models.SmokeMesh, Material = models.Smoke, CastShadows = false });
+        fire.AddComponent<CarFireMotion>();
+        fire.SetActive(false);
+        return car;
+    }
+
+    /// <summary>
+    /// Makes a car a navigation traffic car on a waypoint path: rays ahead for the bus, the red-lamp wait
+    /// bound to the stop lines its sensor meets, sleep and wake around the bus, the agent and its mover.
+    /// </summary>
+    public static void Navigation(SceneObject car, TrafficCarKind kind, SceneObject path, int startPoint, int roadMask)
+    {
+        var s = TrafficCarShape.Of(kind);
+        var front = s.Length / 2f + 0.2f;
+        SceneObject Ray(string name, float xOffset)
+        {
+            var o = car.CreateChild(name);
+            o.Transform.LocalPosition = new Vector3(xOffset, 0.8f, front);
+            return o;
+        }
+
+        // The hooks run in the order added: the rays and the red-lamp wait set speed and hold before the
+        // mover passes them to the agent, which moves last.
+        car.AddComponent(new DetectPlayerAhead
+        {
+            center = Ray("rayC", 0f),
+            left = Ray("rayL", -s.Width / 2f + 0.2f),
+            right = Ray("rayR", s.Width / 2f - 0.2f),
+        });
+        car.AddComponent<checkSignals>();
+        car.AddComponent<StopLineSignals>();
+        car.AddComponent(new NavWaypointMover { Path = path, StartPoint = startPoint, StartOnStart = true, Loop = true });
+        car.AddComponent(new NavMeshAgent { Speed = s.Speed, AngularSpeed = 220f, StoppingDistance = 0.5f, AreaMask = roadMask });
+        car.AddComponent<TrafficControler>();
+    }
+}

@@ -1,0 +1,11 @@
+namespace Busline;
+
+/// <summary>The models of traffic car.</summary>
+public enum TrafficCarKind
+{
+    Sedan,
+    Hatchback,
+    Van,
+    Taxi,
+    DeliveryTruck,
+}
