@@ -24,16 +24,9 @@ public static class TrafficBenchmark
             host.RunFrames(30);
             host.Click("objectiveok");
             host.Click("ButtonControl");
-            if (Environment.GetEnvironmentVariable("NOCARS") == "1") { host.Get(TrafficBuilder.RootName).SetActive(false); }
-            if (Environment.GetEnvironmentVariable("NOSIG") == "1") { foreach (var m in new List<ChowkSignalManager>()) { } var l = new List<ChowkSignalManager>(); host.Engine.FindAll(l); foreach (var m in l) { m.SceneObject.SetActive(false); } }
-            if (Environment.GetEnvironmentVariable("NORAYS") == "1") { var l = new List<DetectPlayerAhead>(); host.Engine.FindAll(l); foreach (var m in l) { m.Enabled = false; } }
-            if (Environment.GetEnvironmentVariable("NOSENSOR") == "1") { var l = new List<BoxCollider>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { if (m.IsTrigger) { m.Enabled = false; } } }
-            if (Environment.GetEnvironmentVariable("NOBODY") == "1") { var l = new List<RigidBody>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { m.Enabled = false; } }
-            if (Environment.GetEnvironmentVariable("NOAGENT") == "1") { var l = new List<NavMeshAgent>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { m.Enabled = false; } }
-            if (Environment.GetEnvironmentVariable("NORENDER") == "1") { var l = new List<MeshRenderer>(); host.Get("Traffic").GetComponentsInChildren(l); foreach (var m in l) { m.Enabled = false; } }
             var survey = new TrafficSurvey(host.Engine, host.Get(TrafficBuilder.RootName + "/Cars"));
 
-            // Warm up, then time the run with the survey's own cost left out of nothing: it is part of it.
+            // Warm up, then time the run; the survey's own cost is part of it.
             host.RunSeconds(5);
             var frames = (int)(seconds * 60);
             var watch = Stopwatch.StartNew();
