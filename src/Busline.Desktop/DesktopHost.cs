@@ -41,6 +41,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly string launchDirectory;
     private bool inDraw;
     private bool everFocused;
+    private bool windowFocused = true;
     private bool disposed;
     private int windowedWidth;
     private int windowedHeight;
@@ -443,8 +444,12 @@ public sealed unsafe class DesktopHost : IDisposable
 
         // A window that has never had focus (a virtual display without a window manager) has not lost it.
         everFocused |= focused;
-        if (everFocused)
+
+        // Only changes of the window's own focus are passed on: a full-screen ad that has taken the focus
+        // from the game keeps it until it closes, though the window itself stays focused.
+        if (everFocused && focused != windowFocused)
         {
+            windowFocused = focused;
             if (!focused && engine.App.HasFocus)
             {
                 // Keys held while focus leaves never send their key-up.

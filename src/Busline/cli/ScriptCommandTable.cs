@@ -29,6 +29,7 @@ internal sealed class ScriptCommandTable
         ScriptInputCommands.Register(table);
         ScriptExpectCommands.Register(table);
         ScriptValueCommands.Register(table);
+        ScriptServiceCommands.Register(table);
         ScriptDumpCommands.Register(table);
         ScriptHelpCommand.Register(table);
         return table;

@@ -40,6 +40,7 @@ public sealed class AdNetworkView
     private readonly SceneObject root;
     private readonly SceneObject views;
     private readonly Dictionary<AdUnit, BannerView> bannerViews = new();
+    private readonly SceneObject fullScreenHolder;
     private FullScreenAdView? fullScreen;
     private SceneObject? debugger;
     private UiText? debuggerText;
@@ -51,6 +52,8 @@ public sealed class AdNetworkView
         var canvas = UiFactory.Canvas(network.Engine.Scenes.Persistent, RootName, SortOrder);
         root = canvas.SceneObject;
         views = UiFactory.Group(root, "Ads").SceneObject;
+        fullScreenHolder = UiFactory.Group(root, "FullScreen").SceneObject;
+        fullScreenHolder.SetActive(false);
     }
 
     private GameEngine Engine => network.Engine;
@@ -122,7 +125,8 @@ public sealed class AdNetworkView
     internal void ShowFullScreen(FullScreenAd ad)
     {
         fullScreen?.Root.Destroy();
-        fullScreen = new FullScreenAdView(this, ad);
+        fullScreenHolder.SetActive(true);
+        fullScreen = new FullScreenAdView(this, fullScreenHolder, ad);
         fullScreen.Update(ad, ad.ShownAt);
     }
 
@@ -130,6 +134,7 @@ public sealed class AdNetworkView
     {
         fullScreen?.Root.Destroy();
         fullScreen = null;
+        fullScreenHolder.SetActive(false);
     }
 
     internal void ShowDebugger(bool open)

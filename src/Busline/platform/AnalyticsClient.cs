@@ -1,12 +1,13 @@
 using System.Text;
 using System.Text.Json;
+using Busline.Engine;
 
 namespace Busline;
 
 /// <summary>
 /// The game's analytics service: events go as JSON lines (time, name, parameters) into <c>events.jsonl</c>
-/// in the data folder. The file is rotated to <c>events.1.jsonl</c> when it passes
-/// <see cref="MaxFileBytes"/>, so the two never hold more than twice that.
+/// in the data folder. It rotates like every log of the game: at <see cref="MaxFileBytes"/> it becomes
+/// <c>events.jsonl.1</c>, and only the last few set-aside files are kept, so the log never grows without bound.
 /// </summary>
 /// <remarks>
 /// Until collection is switched on or off, events are held in memory (the first <see cref="MaxHeldEvents"/>);
@@ -16,9 +17,6 @@ public sealed class AnalyticsClient
 {
     /// <summary>Name of the event log in the data folder.</summary>
     public const string FileName = "events.jsonl";
-
-    /// <summary>Name the full event log is moved to when it is rotated.</summary>
-    public const string RotatedFileName = "events.1.jsonl";
 
     /// <summary>Events kept while collection is undecided.</summary>
     public const int MaxHeldEvents = 1000;
@@ -33,7 +31,7 @@ public sealed class AnalyticsClient
     internal AnalyticsClient(PlatformServices platform) => this.platform = platform;
 
     /// <summary>Size at which the event log is rotated; 4 MB unless set.</summary>
-    public long MaxFileBytes { get; set; } = 4L * 1024 * 1024;
+    public long MaxFileBytes { get; set; } = RotatingLogFile.MaxBytes;
 
     /// <summary>True once collection was switched on; false when switched off; null before either.</summary>
     public bool? CollectionEnabled => collection;
@@ -84,14 +82,18 @@ public sealed class AnalyticsClient
     {
         held.Clear();
         session = NewSession();
-        foreach (var file in new[] { FilePath, RotatedPath() })
+        var path = FilePath;
+        if (path is null)
         {
+            return;
+        }
+
+        for (var n = 0; n <= RotatingLogFile.KeptFiles; n++)
+        {
+            var file = n == 0 ? path : path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             try
             {
-                if (file is not null)
-                {
-                    File.Delete(file);
-                }
+                File.Delete(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -147,16 +149,12 @@ public sealed class AnalyticsClient
             return;
         }
 
-        var line = ToJson(e) + "\n";
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length > MaxFileBytes)
-            {
-                File.Move(path, RotatedPath()!, overwrite: true);
-            }
-
-            File.AppendAllText(path, line);
+            // Events are rare (level starts, ad impressions): opening the file for each keeps nothing open
+            // between them.
+            using var file = new RotatingLogFile(path, MaxFileBytes);
+            file.WriteLine(ToJson(e));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -167,10 +165,6 @@ public sealed class AnalyticsClient
             }
         }
     }
-
-    private string? RotatedPath() => string.IsNullOrEmpty(platform.Engine.App.DataDirectory)
-        ? null
-        : Path.Combine(platform.Engine.App.DataDirectory, RotatedFileName);
 
     private string ToJson(AnalyticsEvent e)
     {

@@ -22,12 +22,12 @@ internal sealed class FullScreenAdView
     private int shownSeconds = -1;
     private bool rewardShown;
 
-    public FullScreenAdView(AdNetworkView view, FullScreenAd ad)
+    public FullScreenAdView(AdNetworkView view, SceneObject holder, FullScreenAd ad)
     {
         var network = view.Network;
         var creative = ad.Unit.Creative!;
         var format = ad.Unit.Format;
-        Root = UiFactory.Group(view.Root, "FullScreen").SceneObject;
+        Root = UiFactory.Group(holder, "Ad").SceneObject;
 
         // The whole window belongs to the ad: a panel that takes every click first.
         var blocker = UiFactory.Panel(Root, "Blocker", AdNetworkView.NightColor);

@@ -75,6 +75,20 @@ internal sealed class ServicesGame : IDisposable
         return n;
     }
 
+    public int CountLoggedStart(string text)
+    {
+        var n = 0;
+        foreach (var line in Engine.Log.Lines)
+        {
+            if (line.StartsWith(text, StringComparison.Ordinal))
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     public int CountEvents(string name, string? parameter = null, string? value = null)
     {
         var n = 0;
