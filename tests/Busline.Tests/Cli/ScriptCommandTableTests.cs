@@ -10,7 +10,7 @@ public sealed class ScriptCommandTableTests
         using var game = new ScriptHarness();
         var table = ScriptCommandTable.CreateDefault();
         var heard = new List<string>();
-        table.Add(new ScriptCommand("expect event", "NAME [PARAM=VALUE ...]", "an event was sent", 1, int.MaxValue,
+        table.Add(new ScriptCommand("expect signal", "NAME [PARAM=VALUE ...]", "an event was sent", 1, int.MaxValue,
             c => heard.Add(c.Arg(0) + "/" + c.ArgumentCount),
             c =>
             {
@@ -28,14 +28,14 @@ public sealed class ScriptCommandTableTests
             return output + error.ToString();
         }
 
-        var ran = Run("expect event level_start level=1\nhelp expect event");
-        var tooFew = Run("expect event");
-        var refused = Run("echo x\nexpect event a=1");
+        var ran = Run("expect signal door_opened side=left\nhelp expect signal");
+        var tooFew = Run("expect signal");
+        var refused = Run("echo x\nexpect signal a=1");
 
-        Assert.Equal(new[] { "level_start/2" }, heard);
-        Assert.Matches(@"\nexpect event NAME \[PARAM=VALUE \.\.\.\] +an event was sent\n", "\n" + ran);
-        Assert.Contains("wrong number of arguments; usage: expect event NAME [PARAM=VALUE ...]", tooFew);
-        Assert.StartsWith("line 2: expect event a=1: NAME comes first", refused);
+        Assert.Equal(new[] { "door_opened/2" }, heard);
+        Assert.Matches(@"\nexpect signal NAME \[PARAM=VALUE \.\.\.\] +an event was sent\n", "\n" + ran);
+        Assert.Contains("wrong number of arguments; usage: expect signal NAME [PARAM=VALUE ...]", tooFew);
+        Assert.StartsWith("line 2: expect signal a=1: NAME comes first", refused);
     }
 
     [Theory]
