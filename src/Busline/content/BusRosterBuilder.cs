@@ -297,7 +297,7 @@ public static class BusRosterBuilder
             model.Seat(seat);
             var points = new List<Vector3>
             {
-                new(kerbX, KerbHeight, doorZ),
+                KerbPoint(kerbX, doorZ, index),
                 new(l.HalfWidth + 0.45f, KerbHeight, doorZ),
                 new(l.HalfWidth - 0.5f, l.FloorY, doorZ),
                 new(aisleX, l.FloorY, doorZ - 0.7f),
@@ -313,7 +313,7 @@ public static class BusRosterBuilder
             var stairs = model.Stairs;
             var points = new List<Vector3>
             {
-                new(kerbX, KerbHeight, doorZ),
+                KerbPoint(kerbX, doorZ, index),
                 new(l.HalfWidth + 0.45f, KerbHeight, doorZ),
                 new(l.HalfWidth - 0.5f, l.FloorY, doorZ),
                 new(aisleX, l.FloorY, doorZ - 0.7f),
@@ -326,6 +326,13 @@ public static class BusRosterBuilder
             Path(parent, index++, points);
         }
     }
+
+    /// <summary>
+    /// Where a seat's path starts on the kerb: a short row behind the front door, so the riders who get
+    /// off at the end of the route do not all stop on one spot.
+    /// </summary>
+    private static Vector3 KerbPoint(float kerbX, float doorZ, int seat) =>
+        new(kerbX, KerbHeight, doorZ - 0.5f - (0.6f * (seat % 4)));
 
     private static bool Inside(float z, List<(float From, float To)> spans)
     {

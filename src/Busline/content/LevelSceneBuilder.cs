@@ -86,6 +86,8 @@ public static class LevelSceneBuilder
             WireBus(roster.GetChild(i), hud);
         }
 
+        StopPeople.Build(levelManagerObject, roster, hud.CashText);
+
         var levelManager = levelManagerObject.AddComponent(new LevelManager { objectivedialoge = hud.ObjectiveDialog, cashtext = hud.CashText });
         var vehicleManager = roster.AddComponent(new VehicleManager { levels = levels, miniMap = minimap, controls = gc, campos = cams });
         LevelRunBuilder.Build(scene, hud, gc, timers, sound, cams, roster, levelManager, vehicleManager, minimap, city);
