@@ -328,11 +328,11 @@ public static class BusRosterBuilder
     }
 
     /// <summary>
-    /// Where a seat's path starts on the kerb: a short row behind the front door, so the riders who get
-    /// off at the end of the route do not all stop on one spot.
+    /// Where a seat's path starts on the kerb: one of four spots in a small square by the front door, so
+    /// the riders who get off at the end of the route do not all stop on one spot.
     /// </summary>
     private static Vector3 KerbPoint(float kerbX, float doorZ, int seat) =>
-        new(kerbX, KerbHeight, doorZ - 0.5f - (0.6f * (seat % 4)));
+        new(kerbX + (0.45f * (seat % 2)), KerbHeight, doorZ - 0.3f - (0.45f * ((seat / 2) % 2)));
 
     private static bool Inside(float z, List<(float From, float To)> spans)
     {
