@@ -43,6 +43,9 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool everFocused;
     private bool windowFocused = true;
     private bool disposed;
+    private readonly string? placementFile;
+    private int windowedX;
+    private int windowedY;
     private int windowedWidth;
     private int windowedHeight;
     private bool screenshotDone;
@@ -81,10 +84,17 @@ public sealed unsafe class DesktopHost : IDisposable
             }
 
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Busline");
+            placementFile = options.DataDirectory.Length > 0 ? Path.Combine(options.DataDirectory, WindowPlacement.FileName) : null;
+            var saved = placementFile is null ? null : WindowPlacement.Load(placementFile, engine.Log);
+            Raylib.InitWindow(Math.Max(1, saved?.Width ?? options.Width), Math.Max(1, saved?.Height ?? options.Height), "Busline");
             if (!Raylib.IsWindowReady())
             {
                 throw new InvalidOperationException("The window could not be opened (no display, or no OpenGL 3.3).");
+            }
+
+            if (saved is { } last)
+            {
+                Restore(last.ClampTo(Monitors()));
             }
 
             launchDirectory = Environment.CurrentDirectory;
@@ -92,10 +102,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 180);
-            windowedWidth = Raylib.GetScreenWidth();
-            windowedHeight = Raylib.GetScreenHeight();
-            if (options.Fullscreen)
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            RememberWindowed();
+            if (options.Fullscreen || saved?.Fullscreen == true)
             {
                 ToggleFullscreen();
             }
@@ -344,6 +353,11 @@ public sealed unsafe class DesktopHost : IDisposable
             engine.App.UrlOpener = null;
         }
 
+        if (placementFile is not null)
+        {
+            CurrentPlacement().Save(placementFile, engine.Log);
+        }
+
         renderer.Dispose();
         fonts.Dispose();
         sound.Dispose();
@@ -461,12 +475,55 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var monitors = new List<(int X, int Y, int Width, int Height)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    private static void Restore(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Maximized)
+        {
+            Raylib.MaximizeWindow();
+        }
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        // Maximised or full screen, the window's own size and place are the ones from before.
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var maximized = !fullscreen && Raylib.IsWindowMaximized();
+        if (!fullscreen && !maximized)
+        {
+            RememberWindowed();
+        }
+
+        return new WindowPlacement(windowedX, windowedY, windowedWidth, windowedHeight, maximized, fullscreen);
+    }
+
+    private void RememberWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        windowedX = (int)at.X;
+        windowedY = (int)at.Y;
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+    }
+
     private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
-            windowedWidth = Raylib.GetScreenWidth();
-            windowedHeight = Raylib.GetScreenHeight();
+            RememberWindowed();
             Raylib.ToggleBorderlessWindowed();
         }
         else
@@ -475,6 +532,7 @@ public sealed unsafe class DesktopHost : IDisposable
             if (windowedWidth > 0 && windowedHeight > 0)
             {
                 Raylib.SetWindowSize(windowedWidth, windowedHeight);
+                Raylib.SetWindowPosition(windowedX, windowedY);
             }
         }
     }

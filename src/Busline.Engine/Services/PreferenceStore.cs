@@ -19,13 +19,11 @@ namespace Busline.Engine;
 public sealed class PreferenceStore
 {
     private const int FileVersion = 1;
-    private const int TempNames = 8;
 
     private readonly string? path;
     private readonly DebugLog log;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private bool unsaved;
-    private int tempIndex;
 
     /// <summary>Opens the store, loading <paramref name="filePath"/> if it exists.</summary>
     /// <param name="filePath">
@@ -523,22 +521,11 @@ public sealed class PreferenceStore
 
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(directory))
+            AtomicFile.Write(path, stream =>
             {
-                Directory.CreateDirectory(directory);
-            }
-
-            var tmp = WriteTemporary();
-            try
-            {
-                File.Move(tmp, path, overwrite: true);
-            }
-            catch
-            {
-                TryDelete(tmp);
-                throw;
-            }
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                Write(writer);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -561,65 +548,6 @@ public sealed class PreferenceStore
             SaveProblem = null;
             log.Log($"Preferences saved again to '{path}'");
         }
-    }
-
-    // Writes the whole store to a temporary file beside the real one, flushed to disk, and returns its
-    // name. A leftover folder or someone else's file under the usual name must not block every save for
-    // good, so the next names are tried in turn; a kill between write and move leaves at most these few.
-    private string WriteTemporary()
-    {
-        IOException? last = null;
-        for (var attempt = 0; attempt < TempNames; attempt++)
-        {
-            var n = (tempIndex + attempt) % TempNames;
-            var tmp = n == 0 ? path + ".tmp" : path + ".tmp" + n;
-            if (Directory.Exists(tmp))
-            {
-                continue;
-            }
-
-            FileStream stream;
-            try
-            {
-                stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (e is UnauthorizedAccessException && !File.Exists(tmp))
-                {
-                    // Nothing may be created in the folder at all: other names will not help.
-                    throw;
-                }
-
-                last = e as IOException ?? new IOException(e.Message, e);
-                continue;
-            }
-
-            try
-            {
-                using (stream)
-                {
-                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    {
-                        Write(writer);
-                    }
-
-                    // Without this the move can reach the disk before the data does, and a power cut
-                    // leaves an empty file under the real name.
-                    stream.Flush(flushToDisk: true);
-                }
-            }
-            catch
-            {
-                TryDelete(tmp);
-                throw;
-            }
-
-            tempIndex = n;
-            return tmp;
-        }
-
-        throw last ?? new IOException($"no free temporary name beside '{path}' ('{path}.tmp' to '.tmp{TempNames - 1}' are all folders)");
     }
 
     private string DescribeFailure(Exception e)
@@ -682,18 +610,6 @@ public sealed class PreferenceStore
 
         writer.WriteEndObject();
         writer.WriteEndObject();
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // Best effort: the next successful save overwrites the temporary file anyway.
-        }
     }
 
     private readonly record struct Entry(bool IsFloat, int Int, float Float);
