@@ -4,6 +4,7 @@ namespace Busline.Bench;
 
 /// <summary>
 /// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic, "shots" the README pictures,
+/// "reliability" the crash, corruption and bad-input checks,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
 public static class Program
@@ -24,6 +25,12 @@ public static class Program
                 break;
             case "render":
                 RenderBenchmark.Run(rest);
+                break;
+            case "reliability":
+                Environment.ExitCode = Reliability.ReliabilityRun.Run(rest, Console.Out);
+                break;
+            case Reliability.KillDuringSaves.WriterCommand:
+                Reliability.KillDuringSaves.Writer(rest[0]);
                 break;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Busline;
 
 /// <summary>
@@ -54,15 +52,11 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is a real lock: flock on Unix, a sharing lock on Windows.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            WriteOwner(stream);
-            return new DataFolderLock(stream, writable: true);
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), writable: true);
         }
         catch (IOException e) when (IsHeldByAnother(e))
         {
-            var owner = ReadOwner(path);
-            error = $"Busline is already running with the data folder {folder}{(owner is null ? "" : " (process " + owner + ")")}; "
-                + "close it first, or give this copy its own --data-dir";
+            error = $"Busline is already running with the data folder {folder}; close it first, or give this copy its own --data-dir";
             return null;
         }
         catch (UnauthorizedAccessException)
@@ -96,35 +90,4 @@ public sealed class DataFolderLock : IDisposable
     // EWOULDBLOCK through as the error number (11 on Linux, 35 on macOS and the BSDs).
     private static bool IsHeldByAnother(IOException e) =>
         OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
-
-    // The process id is only for the message the next copy prints; a failure to write it changes nothing.
-    private static void WriteOwner(FileStream stream)
-    {
-        try
-        {
-            stream.SetLength(0);
-            var text = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n";
-            stream.Write(System.Text.Encoding.ASCII.GetBytes(text));
-            stream.Flush();
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static string? ReadOwner(string path)
-    {
-        try
-        {
-            using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[16];
-            var n = reader.Read(buffer);
-            var text = System.Text.Encoding.ASCII.GetString(buffer, 0, n).Trim();
-            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid.ToString(CultureInfo.InvariantCulture) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
 }
