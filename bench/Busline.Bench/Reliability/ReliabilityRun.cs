@@ -4,7 +4,7 @@ namespace Busline.Bench.Reliability;
 
 /// <summary>
 /// <c>reliability --trials N --seed S --game-seconds T</c>: kill -9 during saves, bad preference files, bad
-/// command lines and random play over every scene, one line per check. Exit code 0 when every check held.
+/// command lines, a full disk and a read-only data folder, and random play over every scene, one line per check. Exit code 0 when every check held.
 /// </summary>
 public static class ReliabilityRun
 {
@@ -56,6 +56,11 @@ public static class ReliabilityRun
         }
 
         foreach (var check in BadCommandLines.Run())
+        {
+            Print(check);
+        }
+
+        foreach (var check in DiskTrouble.Run())
         {
             Print(check);
         }

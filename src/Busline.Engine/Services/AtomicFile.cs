@@ -57,7 +57,7 @@ public static class AtomicFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (e is UnauthorizedAccessException && !File.Exists(tmp))
+                if ((e is UnauthorizedAccessException && !File.Exists(tmp)) || IsReadOnlyFileSystem(e))
                 {
                     // Nothing may be created in the folder at all: other names will not help.
                     throw;
@@ -89,6 +89,16 @@ public static class AtomicFile
 
         throw last ?? new IOException($"no free temporary name beside '{path}' ('{path}.tmp' to '.tmp{TempNames - 1}' are all folders)");
     }
+
+    /// <summary>True for the error of a write to a read-only file system (EROFS on Unix, a write-protected
+    /// disk on Windows).</summary>
+    public static bool IsReadOnlyFileSystem(Exception e) =>
+        e is IOException && (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) == 19 : e.HResult == 30);
+
+    /// <summary>True for the error of a write to a full disk or an exhausted quota (ENOSPC, EDQUOT on Unix;
+    /// ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL on Windows).</summary>
+    public static bool IsDiskFull(Exception e) =>
+        e is IOException && (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 112 or 39 : e.HResult is 28 or 122 or 69);
 
     private static void TryDelete(string file)
     {

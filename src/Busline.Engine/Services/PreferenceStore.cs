@@ -554,14 +554,12 @@ public sealed class PreferenceStore
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path!)) ?? path!;
 
-        // ENOSPC and EDQUOT on Unix, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
-        var code = e.HResult & 0xFFFF;
-        if (e is IOException && (code is 28 or 122 or 112 or 39))
+        if (AtomicFile.IsDiskFull(e))
         {
             return "the disk is full";
         }
 
-        if (e is UnauthorizedAccessException)
+        if (e is UnauthorizedAccessException || AtomicFile.IsReadOnlyFileSystem(e))
         {
             return $"the data folder {folder} cannot be written to";
         }

@@ -18,8 +18,8 @@ public sealed class DataFolderLock : IDisposable
         IsWritable = writable;
     }
 
-    /// <summary>False when the folder takes no new files (read-only): the run goes on unlocked, since
-    /// neither copy can save there anyway.</summary>
+    /// <summary>False when the lock file could not be opened for writing (a read-only folder): the run goes
+    /// on, with a shared lock where the file exists and none where it does not.</summary>
     public bool IsWritable { get; }
 
     /// <summary>
@@ -59,27 +59,24 @@ public sealed class DataFolderLock : IDisposable
             error = $"Busline is already running with the data folder {folder}; close it first, or give this copy its own --data-dir";
             return null;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A read-only folder (a lock file left there earlier may still be opened for reading).
+            // A read-only folder or file system (a lock file left there earlier may still be opened for
+            // reading and locked). Without any lock the run goes on: nothing can be saved there anyway, and
+            // the preferences say so on screen.
             try
             {
                 return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None), writable: false);
             }
-            catch (IOException e) when (IsHeldByAnother(e))
+            catch (IOException again) when (IsHeldByAnother(again))
             {
                 error = $"Busline is already running with the data folder {folder}; close it first, or give this copy its own --data-dir";
                 return null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
                 return new DataFolderLock(null, writable: false);
             }
-        }
-        catch (IOException e)
-        {
-            error = $"cannot use the data folder {folder}: {e.Message}";
-            return null;
         }
     }
 
