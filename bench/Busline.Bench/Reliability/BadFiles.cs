@@ -29,12 +29,79 @@ public static class BadFiles
         ("random bytes", [0x00, 0xFF, 0x13, 0x80, 0x7B, 0x22], 0),
     ];
 
+    // Settings are all or nothing: a file that is not entirely good is kept aside whole and the defaults run.
+    private static (string Name, byte[] Content, bool Read)[] Settings()
+    {
+        var good = AppSettings.Defaults.ToCommentedJson();
+        var sdk = "\"adnet_SDK_key\": \"" + AppSettings.DefaultSdkKey + "\"";
+        return
+        [
+            ("the shipped defaults", Encoding.UTF8.GetBytes(good), true),
+            ("a byte-order mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(good)], true),
+            ("half a file", Encoding.UTF8.GetBytes(good[..(good.Length / 2)]), false),
+            ("an escaped lone surrogate", Encoding.UTF8.GetBytes(good.Replace(sdk, "\"adnet_SDK_key\": \"\\ud800\"", StringComparison.Ordinal)), false),
+            ("a delay of \"soon\"", Encoding.UTF8.GetBytes("{\"sceneLoadDelayTime\": \"soon\"}"), false),
+            ("a JSON array", Encoding.UTF8.GetBytes("[1, 2]"), false),
+            ("half a megabyte of spaces", Encoding.UTF8.GetBytes("{" + new string(' ', 512 * 1024) + "}"), false),
+        ];
+    }
+
     public static IEnumerable<ReliabilityCheck> Run()
     {
         foreach (var (name, content, kept) in Preferences)
         {
             yield return Try(name, content, kept);
         }
+
+        foreach (var (name, content, read) in Settings())
+        {
+            yield return TrySettings(name, content, read);
+        }
+    }
+
+    private static ReliabilityCheck TrySettings(string name, byte[] content, bool read)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "busline-badfile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, AppSettings.FileName);
+        File.WriteAllBytes(file, content);
+        try
+        {
+            var settings = AppSettings.Load(folder, new DebugLog());
+            var wasRead = !ReferenceEquals(settings, AppSettings.Defaults);
+            var aside = File.Exists(file + ".bad") && File.ReadAllBytes(file + ".bad").AsSpan().SequenceEqual(content);
+
+            File.Delete(file + ".bad");
+            File.WriteAllBytes(file, content);
+            var exceptions = StartGame(folder);
+            var sound = wasRead == read && aside == !read && exceptions == 0;
+            var what = wasRead ? "read" : aside ? "kept aside whole, defaults used" : "defaults used, ORIGINAL NOT KEPT";
+            return new ReliabilityCheck(sound, $"reliability: settings with {name}: {what}, game started{(exceptions > 0 ? $" with {exceptions} exceptions" : "")}");
+        }
+        catch (Exception e)
+        {
+            return new ReliabilityCheck(false, $"reliability: settings with {name}: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Starts the game on the folder and plays the start-up and the main menu for a while; returns how many
+    // exceptions were logged.
+    private static int StartGame(string folder)
+    {
+        var engine = new GameEngine(new EngineOptions { DataDirectory = folder });
+        BuslineGame.Setup(engine);
+        engine.Scenes.Load(BuslineGame.StartupScene);
+        for (var i = 0; i < 300; i++)
+        {
+            engine.RunFrame(1.0 / 60.0);
+        }
+
+        engine.Log.Dispose();
+        return engine.Log.Lines.Count(l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     private static ReliabilityCheck Try(string name, byte[] content, int expected)

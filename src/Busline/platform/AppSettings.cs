@@ -205,6 +205,12 @@ public sealed class AppSettings
             problem = "it is not valid JSON: " + e.Message;
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // A string that no .NET string can hold (an escaped lone surrogate): as bad as broken JSON.
+            problem = "it holds text that is not valid: " + e.Message;
+            return null;
+        }
     }
 
     /// <summary>The settings as the commented JSON text that a new file gets.</summary>

@@ -17,7 +17,7 @@ public sealed class ReliabilityRunTests
     }
 
     [Fact]
-    public void Bad_preference_files_keep_every_good_entry_and_bad_command_lines_exit_two()
+    public void Bad_preference_and_settings_files_lose_nothing_good_and_bad_command_lines_exit_two()
     {
         var failed = BadFiles.Run().Concat(BadCommandLines.Run()).Where(c => !c.Passed).Select(c => c.Line);
 
