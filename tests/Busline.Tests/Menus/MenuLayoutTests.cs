@@ -2,7 +2,7 @@ using Busline.Engine;
 
 namespace Busline.Tests.Menus;
 
-/// <summary>Every menu screen keeps its buttons on screen and apart at common window sizes.</summary>
+/// <summary>Every menu screen keeps its buttons on screen, apart and clear of the banner at common window sizes.</summary>
 [Collection("GameStatics")]
 public class MenuLayoutTests
 {
@@ -33,6 +33,9 @@ public class MenuLayoutTests
 
         var buttons = new List<UiButton>();
         host.Engine.FindAll(buttons, includeInactive: true);
+
+        // The screen's own buttons; the services' panels that outlive scenes are theirs.
+        buttons.RemoveAll(b => b.SceneObject.Scene != host.Scene);
         Assert.NotEmpty(buttons);
         var screen = new RectF(0f, 0f, width, height);
         foreach (var button in buttons)
@@ -41,6 +44,10 @@ public class MenuLayoutTests
             Assert.True(
                 rect.X >= screen.X - 0.5f && rect.Y >= screen.Y - 0.5f && rect.Right <= screen.Right + 0.5f && rect.Bottom <= screen.Bottom + 0.5f,
                 $"{button.SceneObject.Path} at {rect} leaves the {width}x{height} screen");
+
+            // The bottom strip is the ad banner's.
+            var strip = 60f * button.Element!.Canvas!.ScaleFactor;
+            Assert.True(rect.Bottom <= height - strip, $"{button.SceneObject.Path} at {rect} reaches into the banner strip of the {width}x{height} screen");
         }
 
         var shown = buttons.FindAll(b => b.SceneObject.ActiveInHierarchy);

@@ -56,7 +56,7 @@ public static class GarageSceneBuilder
         lockIcon.Element!.RaycastTarget = false;
         garage.vehiclelock = lockBadge.SceneObject;
 
-        var priceTag = UiFactory.Image(canvas, "i_Price", MenuKit.BottomRight, new Vector2(-330f, -34f), new Vector2(250f, 76f), new Color(0f, 0f, 0f, 0.6f));
+        var priceTag = UiFactory.Image(canvas, "i_Price", MenuKit.BottomRight, new Vector2(-330f, MenuKit.BottomRow), new Vector2(250f, 76f), new Color(0f, 0f, 0f, 0.6f));
         priceTag.CornerRadius = 38f;
         priceTag.Element!.RaycastTarget = false;
         var priceIcon = UiFactory.Image(priceTag.SceneObject, "Icon", MenuKit.Left, new Vector2(18f, 0f), new Vector2(42f, 42f), MenuKit.Yellow, UiIcons.Cash);
@@ -65,17 +65,17 @@ public static class GarageSceneBuilder
         garage.vehicleprice.Bold = true;
         garage.i_Price = priceTag.SceneObject;
 
-        var buy = MenuKit.Button(canvas, "Buybtn", MenuKit.BottomRight, new Vector2(-34f, -34f), new Vector2(270f, 76f), MenuKit.Yellow, nameof(vehicleSelection.BuyBtn), "Buy", UiIcons.Cash, 34f);
+        var buy = MenuKit.Button(canvas, "Buybtn", MenuKit.BottomRight, new Vector2(-34f, MenuKit.BottomRow), new Vector2(270f, 76f), MenuKit.Yellow, nameof(vehicleSelection.BuyBtn), "Buy", UiIcons.Cash, 34f);
         buy.Clicked += () => garage.BuyBtn(buy.SceneObject);
         Feedback(garage, buy);
         garage.Buybtn = buy.SceneObject;
 
-        var play = MenuKit.Button(canvas, "Btn_Next", MenuKit.BottomRight, new Vector2(-34f, -34f), new Vector2(270f, 76f), MenuKit.Green, nameof(vehicleSelection.Play), "Drive", UiIcons.Play, 34f);
+        var play = MenuKit.Button(canvas, "Btn_Next", MenuKit.BottomRight, new Vector2(-34f, MenuKit.BottomRow), new Vector2(270f, 76f), MenuKit.Green, nameof(vehicleSelection.Play), "Drive", UiIcons.Play, 34f);
         play.Clicked += () => garage.Play(play.SceneObject);
         Feedback(garage, play);
         garage.Btn_Next = play.SceneObject;
 
-        var video = MenuKit.Button(canvas, "WatchVideo", MenuKit.BottomLeft, new Vector2(40f, -34f), new Vector2(300f, 76f), MenuKit.Teal, nameof(vehicleSelection.WatchVideo), "+500 cash", UiIcons.Video, 30f);
+        var video = MenuKit.Button(canvas, "WatchVideo", MenuKit.BottomLeft, new Vector2(40f, MenuKit.BottomRow), new Vector2(300f, 76f), MenuKit.Teal, nameof(vehicleSelection.WatchVideo), "+500 cash", UiIcons.Video, 30f);
         video.Clicked += garage.WatchVideo;
         Feedback(garage, video);
         video.SceneObject.SetActive(false);

@@ -30,7 +30,7 @@ public static class LevelSelectionSceneBuilder
         back.Clicked += () => selection.BackClicked(back.SceneObject);
         Feedback(selection, back);
 
-        var levels = UiFactory.Element(canvas, "levels", MenuKit.Centre, new Vector2(0f, -10f), new Vector2(1040f, 380f)).SceneObject;
+        var levels = UiFactory.Element(canvas, "levels", MenuKit.Centre, new Vector2(0f, -25f), new Vector2(1040f, 380f)).SceneObject;
         selection.levels = levels;
         var locks = new SceneObject[LevelCount];
         var pending = 0;
@@ -77,7 +77,7 @@ public static class LevelSelectionSceneBuilder
         selection.levelsLock = locks;
         selection.lockDialog = lockDialog;
 
-        var start = MenuKit.Button(canvas, "Start", MenuKit.BottomRight, new Vector2(-40f, -34f), new Vector2(300f, 80f), MenuKit.Yellow, nameof(LevelSelectionScript.StartClicked), "Start", UiIcons.Play, 36f);
+        var start = MenuKit.Button(canvas, "Start", MenuKit.BottomRight, new Vector2(-40f, MenuKit.BottomRow), new Vector2(300f, 80f), MenuKit.Yellow, nameof(LevelSelectionScript.StartClicked), "Start", UiIcons.Play, 36f);
         start.Clicked += () => selection.StartClicked(start.SceneObject);
         Feedback(selection, start);
 

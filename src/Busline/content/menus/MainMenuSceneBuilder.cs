@@ -40,23 +40,23 @@ public static class MainMenuSceneBuilder
         titleShadow.Bold = true;
         var title = MenuKit.Label(canvas, "Title", "Busline", MenuKit.TopLeft, new Vector2(60f, 56f), new Vector2(600f, 130f), 110f, TextAlign.Left);
         title.Bold = true;
-        var tagline = MenuKit.Label(canvas, "Tagline", "City bus driving: ten routes, one city", MenuKit.TopLeft, new Vector2(64f, 182f), new Vector2(640f, 36f), 28f, TextAlign.Left, MenuKit.Yellow);
+        var tagline = MenuKit.Label(canvas, "Tagline", "City bus driving: ten routes, one city", MenuKit.TopLeft, new Vector2(64f, 176f), new Vector2(640f, 36f), 28f, TextAlign.Left, MenuKit.Yellow);
         tagline.Bold = true;
 
-        var play = MenuKit.Button(canvas, "Play", MenuKit.TopLeft, new Vector2(64f, 262f), new Vector2(360f, 92f), MenuKit.Yellow, nameof(MainMenuScipt.PlayClicked), "Play", UiIcons.Play, 44f);
+        var play = MenuKit.Button(canvas, "Play", MenuKit.TopLeft, new Vector2(64f, 240f), new Vector2(360f, 92f), MenuKit.Yellow, nameof(MainMenuScipt.PlayClicked), "Play", UiIcons.Play, 44f);
         play.Clicked += () => menu.PlayClicked(play.SceneObject);
         Feedback(menu, play);
 
-        var settingsButton = MenuKit.Button(canvas, "Settings", MenuKit.TopLeft, new Vector2(64f, 376f), new Vector2(360f, 66f), MenuKit.Blue, nameof(MainMenuScipt.SettngBtn), "Settings", UiIcons.Settings);
+        var settingsButton = MenuKit.Button(canvas, "Settings", MenuKit.TopLeft, new Vector2(64f, 346f), new Vector2(360f, 66f), MenuKit.Blue, nameof(MainMenuScipt.SettngBtn), "Settings", UiIcons.Settings);
         Feedback(menu, settingsButton);
-        var rate = MenuKit.Button(canvas, "RateUs", MenuKit.TopLeft, new Vector2(64f, 458f), new Vector2(360f, 66f), MenuKit.Teal, nameof(MainMenuScipt.feedBack), "Rate us", UiIcons.Star);
+        var rate = MenuKit.Button(canvas, "RateUs", MenuKit.TopLeft, new Vector2(64f, 424f), new Vector2(360f, 66f), MenuKit.Teal, nameof(MainMenuScipt.feedBack), "Rate us", UiIcons.Star);
         rate.Clicked += () => menu.feedBack(rate.SceneObject);
         Feedback(menu, rate);
-        var more = MenuKit.Button(canvas, "MoreApps", MenuKit.TopLeft, new Vector2(64f, 540f), new Vector2(360f, 66f), MenuKit.Teal, nameof(MainMenuScipt.MoreApps), "More apps", UiIcons.Bus);
+        var more = MenuKit.Button(canvas, "MoreApps", MenuKit.TopLeft, new Vector2(64f, 502f), new Vector2(360f, 66f), MenuKit.Teal, nameof(MainMenuScipt.MoreApps), "More apps", UiIcons.Bus);
         more.Clicked += () => menu.MoreApps(more.SceneObject);
         Feedback(menu, more);
 
-        var privacy = MenuKit.Button(canvas, "PrivacyPolicy", MenuKit.BottomLeft, new Vector2(64f, -26f), new Vector2(220f, 44f), new Color(0f, 0f, 0f, 0.4f), nameof(MainMenuScipt.PrivacyPolicy), "Privacy policy", fontSize: 20f);
+        var privacy = MenuKit.Button(canvas, "PrivacyPolicy", MenuKit.BottomLeft, new Vector2(64f, MenuKit.BottomRow), new Vector2(220f, 44f), new Color(0f, 0f, 0f, 0.4f), nameof(MainMenuScipt.PrivacyPolicy), "Privacy policy", fontSize: 20f);
         privacy.Clicked += menu.PrivacyPolicy;
         Feedback(menu, privacy);
 

@@ -21,6 +21,9 @@ public static class MenuKit
     public static readonly Color Soft = Color.FromHex("#BFEFF0");
     public static readonly Color Dim = new(0f, 0.02f, 0.06f, 0.62f);
 
+    /// <summary>Distance of bottom-row buttons from the bottom edge: the ad banner's strip stays clear.</summary>
+    public const float BottomRow = -84f;
+
     public static readonly Vector2 TopLeft = Vector2.Zero;
     public static readonly Vector2 TopCentre = new(0.5f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);

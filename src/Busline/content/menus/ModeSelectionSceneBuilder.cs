@@ -22,9 +22,9 @@ public static class ModeSelectionSceneBuilder
         var back = MenuKit.IconButton(canvas, "Back", MenuKit.TopLeft, new Vector2(24f, 14f), 56f, MenuKit.Grey, nameof(ModeSelection.Back), UiIcons.ArrowLeft);
         back.Clicked += modes.Back;
 
-        var career = ModeCard(canvas, "Career", new Vector2(-250f, 10f), nameof(ModeSelection.CareerMode), UiIcons.Bus, "Career", "Ten routes through the city.\nServe every stop before the fuel runs out\nand earn 11000 a level.", MenuKit.Blue);
+        var career = ModeCard(canvas, "Career", new Vector2(-250f, -20f), nameof(ModeSelection.CareerMode), UiIcons.Bus, "Career", "Ten routes through the city.\nServe every stop before the fuel runs out\nand earn 11000 a level.", MenuKit.Blue);
         career.Clicked += () => modes.CareerMode(career.Transform);
-        var free = ModeCard(canvas, "FreeRide", new Vector2(250f, 10f), nameof(ModeSelection.FreeMOde), UiIcons.Wheel, "Free ride", "The whole city, no stops,\nno timetable: a 29-minute tank\nto drive where you like.", MenuKit.Teal);
+        var free = ModeCard(canvas, "FreeRide", new Vector2(250f, -20f), nameof(ModeSelection.FreeMOde), UiIcons.Wheel, "Free ride", "The whole city, no stops,\nno timetable: a 29-minute tank\nto drive where you like.", MenuKit.Teal);
         free.Clicked += () => modes.FreeMOde(free.Transform);
 
         var marker = UiFactory.Image(canvas, "i_SelectedMode", MenuKit.TopLeft, Vector2.Zero, new Vector2(64f, 64f), MenuKit.Yellow);
@@ -34,7 +34,7 @@ public static class ModeSelectionSceneBuilder
         marker.SceneObject.SetActive(false);
         modes.i_SelectedMode = marker.SceneObject;
 
-        var play = MenuKit.Button(canvas, "Play", MenuKit.BottomRight, new Vector2(-40f, -34f), new Vector2(300f, 80f), MenuKit.Yellow, nameof(ModeSelection.Play), "Play", UiIcons.Play, 36f);
+        var play = MenuKit.Button(canvas, "Play", MenuKit.BottomRight, new Vector2(-40f, MenuKit.BottomRow), new Vector2(300f, 80f), MenuKit.Yellow, nameof(ModeSelection.Play), "Play", UiIcons.Play, 36f);
         play.Clicked += modes.Play;
 
         var (loading, bar) = MenuKit.Loading(canvas, "Loading...");
