@@ -4,7 +4,7 @@ namespace Busline.Bench;
 
 /// <summary>
 /// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic, "shots" the README pictures,
-/// "reliability" the crash, corruption and bad-input checks,
+/// "reliability" the crash, corruption and bad-input checks, "buses" the driving figures of the six buses,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
 public static class Program
@@ -22,6 +22,13 @@ public static class Program
                 break;
             case "traffic":
                 TrafficBenchmark.Run(rest);
+                break;
+            case "buses":
+                foreach (var line in BusTrial.Table())
+                {
+                    Console.WriteLine(line);
+                }
+
                 break;
             case "render":
                 RenderBenchmark.Run(rest);

@@ -124,21 +124,22 @@ public static class BusRosterBuilder
         {
             MaxSpeedKmh = def.TopSpeedKmh,
             Wheelbase = def.Wheelbase,
-            MaxSteerAngle = def.MaxSteerAngle,
+            MaxSteerAngle = SteeringLock(layout),
             RearAxleOffset = layout.RearAxleOffset,
             MaxEngineTorque = def.EngineTorque,
+            TorquePeakRpm = def.TorquePeakRpm,
+            IdleRpm = def.IdleRpm,
+            RedLineRpm = def.RedLineRpm,
+            GearRatios = (float[])def.GearRatios.Clone(),
+            FinalDrive = def.FinalDrive,
+            Electric = def.Electric,
+            Voice = def.Voice,
+            HandbrakeDeceleration = def.Brakes,
+            BrakeDeceleration = def.Brakes * 1.3f,
             WheelRadius = layout.WheelRadius,
             BodyLength = def.Length,
             BodyHeight = def.Height,
         });
-        if (def.Electric)
-        {
-            controller.Electric = true;
-            controller.GearRatios = new[] { 1f };
-            controller.FinalDrive = 11f;
-            controller.IdleRpm = 0f;
-            controller.RedLineRpm = 5200f;
-        }
 
         bus.AddComponent<VehicleInput>();
         bus.AddComponent<BusWorking>();
@@ -162,6 +163,23 @@ public static class BusRosterBuilder
     }
 
     // ---- physics -------------------------------------------------------------------------------------
+
+    /// <summary>Half the width of a front tyre, metres; the wheels stand 0.04 m inside the body's side.</summary>
+    private const float FrontTyreHalf = 0.15f;
+
+    /// <summary>
+    /// The front-wheel lock, degrees, that gives the bus its quoted turning circle: the bus turns about its
+    /// driven axle, so the outer front tyre's edge runs on a circle through the wheelbase ahead of that axle.
+    /// </summary>
+    internal static float SteeringLock(BusLayout l)
+    {
+        var def = l.Definition;
+        var wheelbase = def.Wheelbase;
+        var tyreCentre = def.TurningCircle * 0.5f - FrontTyreHalf;
+        var outward = l.HalfWidth - FrontTyreHalf - 0.04f;
+        var axleRadius = MathF.Sqrt(MathF.Max(tyreCentre * tyreCentre - wheelbase * wheelbase, 0.01f)) - outward;
+        return MathF.Atan2(wheelbase, MathF.Max(axleRadius, 0.5f)) * MathUtil.Rad2Deg;
+    }
 
     private static void Colliders(SceneObject bus, BusLayout l)
     {

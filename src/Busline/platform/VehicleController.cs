@@ -26,6 +26,9 @@ public sealed class VehicleController : Component
     private const float ShiftTime = 0.3f;
     private const float CrashSpeed = 2f;
 
+    /// <summary>Up to this speed (m/s, about walking pace) the front wheels reach their full lock.</summary>
+    private const float FullLockSpeed = 1.6f;
+
     /// <summary>How fast the tyres take out a turn that a knock gave the bus, per second.</summary>
     private const float ContactYawDamping = 5f;
 
@@ -63,6 +66,15 @@ public sealed class VehicleController : Component
 
     /// <summary>An electric drive: full torque from standstill and a single speed.</summary>
     public bool Electric;
+
+    /// <summary>
+    /// Engine speed from which the full torque is there, rpm: the start of a diesel's torque plateau (which
+    /// runs 600 rpm on from there), or the base speed of an electric motor, above which its torque falls.
+    /// </summary>
+    public float TorquePeakRpm = 1000f;
+
+    /// <summary>What the engine sounds like.</summary>
+    public EngineVoice Voice = EngineVoice.Diesel;
 
     /// <summary>Forward gear ratios, first gear first.</summary>
     public float[] GearRatios = { 3.4f, 2.0f, 1.35f, 1.0f, 0.78f };
@@ -206,7 +218,7 @@ public sealed class VehicleController : Component
         if (!SoundsOff)
         {
             engineSource = SceneObject.AddComponent<AudioSource>();
-            engineSource.Clip = VehicleSoundClips.Engine;
+            engineSource.Clip = VehicleSoundClips.EngineFor(Voice);
             engineSource.Loop = true;
             engineSource.Volume = 0.4f;
             shiftSource = SceneObject.AddComponent<AudioSource>();
@@ -335,7 +347,7 @@ public sealed class VehicleController : Component
 
         // Steering: the wheels turn less at speed, and towards the wanted angle at a finite rate.
         var speedNow = new Vector2(v.X, v.Z).Length();
-        var limit = MaxSteerAngle / (1f + speedNow / 9f);
+        var limit = MaxSteerAngle / (1f + MathF.Max(speedNow - FullLockSpeed, 0f) / 9f);
         steerAngle = MathUtil.MoveTowards(steerAngle, steer * limit, SteerSpeed * dt);
 
         // Bicycle model: yaw rate from the forward speed, the wheelbase and the front-wheel angle, capped by
@@ -528,26 +540,30 @@ public sealed class VehicleController : Component
     {
         if (Electric)
         {
-            // Constant torque up to the base speed, then constant power.
-            const float baseRpm = 1400f;
-            var t = rpm <= baseRpm ? MaxEngineTorque : MaxEngineTorque * baseRpm / rpm;
+            // Constant torque up to the base speed; above it the battery's current limit takes the torque
+            // down faster than constant power would.
+            var baseRpm = MathF.Max(TorquePeakRpm, 1f);
+            var fall = baseRpm / MathF.Max(rpm, baseRpm);
+            var t = MaxEngineTorque * fall * fall;
             return rpm > RedLineRpm ? MathF.Max(0f, t * (1f - (rpm - RedLineRpm) / 100f)) : t;
         }
 
         // A turbo diesel: builds up from idle, flat plateau, falls off towards the red line, governor above.
-        if (rpm < 1000f)
+        var peak = MathF.Max(TorquePeakRpm, IdleRpm + 1f);
+        var plateauEnd = MathF.Min(peak + 600f, RedLineRpm - 1f);
+        if (rpm < peak)
         {
-            return MaxEngineTorque * (0.7f + 0.3f * Math.Clamp((rpm - IdleRpm) / (1000f - IdleRpm), 0f, 1f));
+            return MaxEngineTorque * (0.7f + 0.3f * Math.Clamp((rpm - IdleRpm) / (peak - IdleRpm), 0f, 1f));
         }
 
-        if (rpm < 1600f)
+        if (rpm < plateauEnd)
         {
             return MaxEngineTorque;
         }
 
         if (rpm < RedLineRpm)
         {
-            return MaxEngineTorque * (1f - 0.35f * (rpm - 1600f) / (RedLineRpm - 1600f));
+            return MaxEngineTorque * (1f - 0.35f * (rpm - plateauEnd) / (RedLineRpm - plateauEnd));
         }
 
         return MathF.Max(0f, MaxEngineTorque * 0.65f * (1f - (rpm - RedLineRpm) / 100f));
@@ -598,8 +614,8 @@ public sealed class VehicleController : Component
 
         // Automatic: shifts early for a calm ride. Semi-automatic: the driver's gear is held up to the red
         // line and down to where the engine would lug.
-        var up = SemiAutomaticGear ? RedLineRpm - 150f : 1900f;
-        var down = SemiAutomaticGear ? IdleRpm + 200f : 1100f;
+        var up = SemiAutomaticGear ? RedLineRpm - 150f : RedLineRpm - 700f;
+        var down = SemiAutomaticGear ? IdleRpm + 200f : IdleRpm + 400f;
         if (rpmFromWheels > up && gear < GearCount)
         {
             SetGear(gear + 1);

@@ -13,13 +13,18 @@ public static class VehicleSoundClips
     /// <summary>Firing frequency of the engine loop at pitch 1 (a six-cylinder diesel near idle).</summary>
     public const float EngineFundamentalHz = 36f;
 
-    private static readonly Lazy<AudioClip> EngineClip = new(BuildEngine);
+    private static readonly Lazy<AudioClip> EngineClip = new(() => BuildEngine(EngineVoice.Diesel));
+    private static readonly Lazy<AudioClip>[] VoiceClips = MakeVoices();
     private static readonly Lazy<AudioClip> GearShiftClip = new(BuildGearShift);
     private static readonly Lazy<AudioClip> CrashClip = new(BuildCrash);
     private static readonly Lazy<AudioClip> SkidClip = new(BuildSkid);
 
     /// <summary>Diesel idle, one second that loops without a click; pitch it up with the rpm.</summary>
     public static AudioClip Engine => EngineClip.Value;
+
+    /// <summary>The engine loop of one kind of engine; pitch it up with the rpm.</summary>
+    public static AudioClip EngineFor(EngineVoice voice) =>
+        voice == EngineVoice.Diesel ? Engine : VoiceClips[Math.Clamp((int)voice, 0, VoiceClips.Length - 1)].Value;
 
     /// <summary>Pneumatic click and hiss of a gear change.</summary>
     public static AudioClip GearShift => GearShiftClip.Value;
@@ -30,16 +35,34 @@ public static class VehicleSoundClips
     /// <summary>Tyre squeal over rubber hiss, one second that loops.</summary>
     public static AudioClip Skid => SkidClip.Value;
 
-    private static AudioClip BuildEngine()
+    private static Lazy<AudioClip>[] MakeVoices()
+    {
+        var voices = new Lazy<AudioClip>[Enum.GetValues<EngineVoice>().Length];
+        for (var i = 0; i < voices.Length; i++)
+        {
+            var voice = (EngineVoice)i;
+            voices[i] = new Lazy<AudioClip>(() => BuildEngine(voice));
+        }
+
+        return voices;
+    }
+
+    private static AudioClip BuildEngine(EngineVoice voice)
     {
         var fade = Rate / 20;
         var n = Rate + fade;
         var s = new float[n];
-        var rng = new Random(7101);
+        var rng = new Random(7101 + (int)voice);
 
         // Whole cycles of every partial in one second, so the loop point is seamless.
-        var f0 = EngineFundamentalHz;
-        float[] amps = { 1f, 0.55f, 0.42f, 0.22f, 0.16f, 0.09f };
+        var (f0, amps, chugDepth, noiseLevel) = voice switch
+        {
+            EngineVoice.SmallDiesel => (46f, new[] { 0.8f, 0.7f, 0.5f, 0.35f, 0.25f, 0.18f, 0.1f }, 0.3f, 0.45f),
+            EngineVoice.VintageDiesel => (28f, new[] { 1f, 0.7f, 0.3f, 0.25f, 0.1f }, 0.6f, 0.3f),
+            EngineVoice.BigDiesel => (30f, new[] { 1f, 0.75f, 0.5f, 0.2f, 0.12f, 0.06f }, 0.3f, 0.3f),
+            EngineVoice.Electric => (220f, new[] { 1f, 0.15f, 0.3f, 0.05f }, 0f, 0.08f),
+            _ => (EngineFundamentalHz, new[] { 1f, 0.55f, 0.42f, 0.22f, 0.16f, 0.09f }, 0.25f, 0.35f),
+        };
         var noise = LowPassNoise(rng, n, 0.08f);
         for (var i = 0; i < n; i++)
         {
@@ -50,14 +73,20 @@ public static class VehicleSoundClips
                 v += amps[h] * MathF.Sin(2f * MathF.PI * f0 * (h + 1) * t + h * 0.7f);
             }
 
+            if (voice == EngineVoice.Electric)
+            {
+                // The inverter's hum under the motor's whine.
+                v += 0.35f * MathF.Sin(2f * MathF.PI * 50f * t);
+            }
+
             // Each firing stroke swells the sound a little: the diesel "chug".
-            var chug = 0.75f + 0.25f * MathF.Pow(0.5f + 0.5f * MathF.Sin(2f * MathF.PI * f0 * 0.5f * t), 3f);
-            s[i] = (v * 0.28f * chug) + noise[i] * 0.35f;
+            var chug = 1f - chugDepth + chugDepth * MathF.Pow(0.5f + 0.5f * MathF.Sin(2f * MathF.PI * f0 * 0.5f * t), 3f);
+            s[i] = (v * 0.28f * chug) + noise[i] * noiseLevel;
         }
 
         var loop = Loop(s, Rate, fade);
         Normalize(loop, 0.8f);
-        return new AudioClip("bus-engine", loop);
+        return new AudioClip(voice == EngineVoice.Diesel ? "bus-engine" : "bus-engine-" + voice.ToString().ToLowerInvariant(), loop);
     }
 
     private static AudioClip BuildGearShift()

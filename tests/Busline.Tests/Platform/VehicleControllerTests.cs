@@ -72,7 +72,8 @@ public class VehicleControllerTests
 
         var radius = travelled / (MathF.Abs(turned) * MathUtil.Deg2Rad);
         output.WriteLine($"bus {bus}: radius {radius:0.00} m after {turned:0} degrees");
-        Assert.InRange(radius, 9f, 16f);
+        // The middle of the bus, inside the outer front tyre's circle (the kerb-to-kerb figure is measured by the trial).
+        Assert.InRange(radius, 6.5f, 12f);
         Assert.True(turned > 180f, "clockwise seen from above: a right turn");
     }
 
