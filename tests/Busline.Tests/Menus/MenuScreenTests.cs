@@ -222,4 +222,55 @@ public class MenuScreenTests
             """);
         Assert.True(result.Code == 0, result.Error);
     }
+
+    [Fact]
+    public void RewardedVideosPayCashAndUnlockALevelAtOnce()
+    {
+        using var game = new ScriptHarness(startScene: BuslineGame.StartupScene, settingsJson: "{ \"adNetworkFillRate\": 1, \"adNetworkLoadSeconds\": 0 }");
+        game.Host.RunSeconds(4);
+        Assert.Equal(BuslineGame.MainMenuScene, game.Host.Scene.BuildIndex);
+        Assert.True(game.Host.RunUntil(() => AdsManager.instance?.CheckRewardedVideoIsAvailable() == true, 600));
+
+        game.Host.Load(BuslineGame.GarageScene);
+        game.Host.RunFrame();
+        var garage = game.Engine.FindFirst<vehicleSelection>()!;
+        Assert.True(garage.rewardedVideoBtn[0].ActiveSelf);
+        garage.WatchVideo();
+        Assert.Equal(500, game.Engine.Prefs.GetInt("cash"));
+        Assert.Equal("500", garage.cashtext!.Text);
+
+        // The player sits the video out and closes it; the next one loads.
+        Assert.True(game.Host.RunUntil(
+            () =>
+            {
+                game.Host.Click("CloseAd");
+                return AdsManager.instance!.CheckRewardedVideoIsAvailable();
+            },
+            6000));
+        Assert.Equal(500, game.Engine.Prefs.GetInt("cash"));
+
+        game.Host.Load(BuslineGame.LevelSelectionScene);
+        game.Host.RunFrame();
+        var levels = game.Engine.FindFirst<LevelSelectionScript>()!;
+        Assert.True(levels.levelsLock[2].ActiveSelf);
+        levels.WatchVideoToUnlock(3);
+        game.Host.RunSeconds(0.2);
+        Assert.Equal(1, game.Engine.Prefs.GetInt("unlocklevelno3"));
+        Assert.False(levels.levelsLock[2].ActiveSelf);
+        Assert.True(levels.levelsLock[3].ActiveSelf);
+    }
+
+    [Fact]
+    public void TheModeScreensSchemePickerMarksTheSchemeInForce()
+    {
+        using var game = new ScriptHarness(startScene: BuslineGame.ModeSelectionScene);
+        VehicleControllerSettings.MobileControllerType = 1;
+        game.Host.RunFrame();
+        var controls = game.Engine.FindFirst<Controls>()!;
+        Assert.Same(controls.T_Tilt, controls.i_SelectedControl!.Transform.Parent);
+
+        game.Host.Click("SteeringControl");
+        Assert.Equal((2, false, true, false), (VehicleControllerSettings.MobileControllerType, Constants.tiltcontrol, Constants.steercontrol, Constants.starttime));
+        Assert.Same(controls.T_Steering, controls.i_SelectedControl.Transform.Parent);
+    }
 }

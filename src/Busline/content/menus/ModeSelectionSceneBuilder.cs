@@ -37,11 +37,13 @@ public static class ModeSelectionSceneBuilder
         var play = MenuKit.Button(canvas, "Play", MenuKit.BottomRight, new Vector2(-40f, MenuKit.BottomRow), new Vector2(300f, 80f), MenuKit.Yellow, nameof(ModeSelection.Play), "Play", UiIcons.Play, 36f);
         play.Clicked += modes.Play;
 
+        var (arrows, tilt, wheel) = SchemePicker(canvas);
+
         var (loading, bar) = MenuKit.Loading(canvas, "Loading...");
         modes.loading = loading;
         modes.loadingbar = bar;
 
-        foreach (var button in new[] { back, career, free, play })
+        foreach (var button in new[] { back, career, free, play, arrows, tilt, wheel })
         {
             button.Pressed += () => MenuButtons.Shrink(button.SceneObject);
             MenuKit.RestoreOnRelease(button);
@@ -49,6 +51,35 @@ public static class ModeSelectionSceneBuilder
 
         MenuKit.Focus(canvas, career, back);
     }
+
+    // The control scheme without the rest of the settings, for a player who wants to set it before driving.
+    private static (UiButton Arrows, UiButton Tilt, UiButton Wheel) SchemePicker(SceneObject canvas)
+    {
+        var picker = UiFactory.Element(canvas, "Controls", MenuKit.BottomLeft, new Vector2(40f, MenuKit.BottomRow), new Vector2(640f, 76f)).SceneObject;
+        MenuKit.Label(picker, "Label", "Steer with", MenuKit.Left, Vector2.Zero, new Vector2(150f, 40f), 26f, TextAlign.Left);
+        var arrows = SchemeButton(picker, "T_Arrows", "Buttons", UiIcons.ArrowRight, nameof(Controls.ButtonControl), 160f);
+        var tilt = SchemeButton(picker, "T_Tilt", "Tilt", UiIcons.Restart, nameof(Controls.TiltControl), 320f);
+        var wheel = SchemeButton(picker, "T_Steering", "Wheel", UiIcons.Wheel, nameof(Controls.SteeringControl), 480f);
+        var marker = UiFactory.Image(picker, "i_SelectedControl", MenuKit.TopLeft, Vector2.Zero, new Vector2(34f, 34f), MenuKit.Green);
+        marker.CornerRadius = 17f;
+        var check = UiFactory.Image(marker.SceneObject, "Check", MenuKit.Centre, Vector2.Zero, new Vector2(22f, 22f), Color.White, UiIcons.Check);
+        check.Element!.RaycastTarget = false;
+        marker.SceneObject.SetActive(false);
+        var controls = picker.AddComponent(new Controls
+        {
+            T_Arrows = arrows.Transform,
+            T_Tilt = tilt.Transform,
+            T_Steering = wheel.Transform,
+            i_SelectedControl = marker.SceneObject,
+        });
+        arrows.Clicked += () => controls.ButtonControl(arrows.Transform);
+        tilt.Clicked += () => controls.TiltControl(tilt.Transform);
+        wheel.Clicked += () => controls.SteeringControl(wheel.Transform);
+        return (arrows, tilt, wheel);
+    }
+
+    private static UiButton SchemeButton(SceneObject parent, string name, string caption, string icon, string operation, float x) =>
+        MenuKit.Button(parent, name, MenuKit.Left, new Vector2(x, 0f), new Vector2(150f, 60f), MenuKit.Grey, operation, caption, icon, 22f);
 
     private static UiButton ModeCard(SceneObject canvas, string name, Vector2 position, string operation, string icon, string title, string text, Color color)
     {
