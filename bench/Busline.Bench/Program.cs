@@ -3,7 +3,7 @@ using BenchmarkDotNet.Running;
 namespace Busline.Bench;
 
 /// <summary>
-/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic, "shots" the README pictures,
+/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic, "shots" the README pictures, "people" the pictures of the people at a stop,
 /// "reliability" the crash, corruption and bad-input checks, "buses" the driving figures of the six buses,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
@@ -19,6 +19,9 @@ public static class Program
                 break;
             case "shots":
                 DocShots.Run(rest);
+                break;
+            case "people":
+                PeopleShots.Run(rest);
                 break;
             case "traffic":
                 TrafficBenchmark.Run(rest);

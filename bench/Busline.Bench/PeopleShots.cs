@@ -1,0 +1,90 @@
+using System.Numerics;
+using Busline.Desktop;
+using Busline.Engine;
+
+namespace Busline.Bench;
+
+/// <summary>
+/// Pictures of the people at level 1's first stop in a real window: the waiting crowd, the door camera
+/// while they walk in, and the riders in their seats. Usage: <c>people OUTPUT_FOLDER [BUS]</c>.
+/// </summary>
+public static class PeopleShots
+{
+    public static void Run(string[] args)
+    {
+        var folder = args.Length > 0 ? args[0] : "docs";
+        var busIndex = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        Directory.CreateDirectory(folder);
+        var dataDir = Path.Combine(Path.GetTempPath(), "busline-people-" + Guid.NewGuid().ToString("N"));
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
+        BuslineGame.Setup(engine);
+        engine.Prefs.SetInt("levelno", 1);
+        engine.Prefs.SetInt("vehicle", busIndex);
+        engine.Prefs.SetInt(PrefKeys.VehicleLock(busIndex), 1);
+        engine.Prefs.SetInt("transmission", 1);
+        engine.Prefs.SetInt("shadows", 1);
+        engine.Rendering.QualityLevel = RenderWorld.ShadowQualityLevel;
+        using var window = new DesktopHost(engine, new DesktopHostOptions { DataDirectory = dataDir });
+        const double frame = 1.0 / 60.0;
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                window.RunOneFrame(frame);
+            }
+        }
+
+        void Shot(string name)
+        {
+            window.SaveScreenshot(Path.Combine(folder, name));
+            Console.WriteLine($"{name}: {Path.GetFullPath(Path.Combine(folder, name))}");
+        }
+
+        engine.Scenes.Load(BuslineGame.LevelScene);
+        Frames(30);
+        engine.Ui.Click("objectiveok");
+        Frames(2);
+        engine.Ui.Click("ButtonControl");
+        Frames(2);
+
+        var bus = engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
+        var stop = engine.Scenes.Active.Find("LevelManager/Level1Content/parking/Stop1") ?? throw new InvalidOperationException("no stop 1");
+        var bay = stop.Find("bay/park1")!;
+
+        // A camera on the pavement ahead of the stop, looking back along the kerb at the crowd.
+        var eye = engine.Scenes.Active.CreateObject("ShotCamera");
+        eye.AddComponent(new Camera { FieldOfView = 50f, Near = 0.2f, Far = 600f, Depth = 50, ClearColor = new Color(0.55f, 0.74f, 0.92f) });
+        eye.Transform.Position = stop.Transform.TransformPoint(new Vector3(2.2f, 1.7f, 11f));
+        eye.Transform.LookAt(stop.Transform.TransformPoint(new Vector3(3.6f, 1.0f, 1.5f)));
+        Frames(60);
+        Shot("people-waiting.png");
+        eye.SetActive(false);
+
+        // Into the bay: the stop service serves the stop and switches to the door camera.
+        var body = bus.GetComponent<RigidBody>()!;
+        bus.Transform.Position = bay.Transform.Position - (bay.Transform.Forward * 2f);
+        bus.Transform.Rotation = bay.Transform.Rotation;
+        body.Velocity = Vector3.Zero;
+        Frames(60);
+        engine.Ui.Click("BusDoor");
+        Frames(150);
+        Shot("people-boarding.png");
+
+        // Inside: a camera behind the driver looking down the aisle.
+        var service = bus.GetComponent<BusWorking>()!;
+        for (var i = 0; i < 1200 && BusWorking.passengerSittingCount < service.SitPassengerCounter && service.SitPassengerCounter > 0; i++)
+        {
+            Frames(1);
+        }
+
+        Frames(60);
+        eye.SetActive(true);
+        var seats = bus.FindChild("seats")!;
+        var front = seats.GetChild(0).GetChild(seats.GetChild(0).Transform.ChildCount - 1).Transform.LocalPosition;
+        eye.Transform.Position = bus.Transform.TransformPoint(new Vector3(0.1f, 2.2f, front.Z + 1.6f));
+        eye.Transform.LookAt(bus.Transform.TransformPoint(new Vector3(0f, 0.8f, front.Z - 3.5f)));
+        Frames(10);
+        Shot("people-seated.png");
+    }
+}
