@@ -1,0 +1,175 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline.Tests.People;
+
+/// <summary>The people content of the ten levels: who waits where, for which bus, and how many board.</summary>
+[Collection("GameStatics")]
+public class StopPeopleTests
+{
+    [Theory]
+    [InlineData(8, 2, new[] { 4, 4 })]
+    [InlineData(12, 2, new[] { 6, 6 })]
+    [InlineData(7, 3, new[] { 3, 2, 2 })]
+    [InlineData(6, 7, new[] { 1, 1, 1, 1, 1, 1, 0 })]
+    [InlineData(11, 7, new[] { 2, 2, 2, 2, 1, 1, 1 })]
+    public void SeatsAreSharedOverTheStopsFromTheFirstAndNeverOverdrawn(int seats, int stops, int[] expected)
+    {
+        var got = new int[stops];
+        for (var i = 0; i < stops; i++)
+        {
+            got[i] = StopPeople.Boarders(seats, stops, i);
+        }
+
+        Assert.Equal(expected, got);
+        Assert.True(got.Sum() <= seats);
+    }
+
+    [Fact]
+    public void EveryBusFindsItsOwnCrowdAtEveryStopButTheLastAndItsRouteFitsItsSeats()
+    {
+        using var host = LevelScene();
+        var manager = host.Get("LevelManager");
+        for (var level = 0; level < LevelRoutes.LevelCount; level++)
+        {
+            var parking = manager.GetChild(level).FindChild("parking")!;
+            var stops = parking.Transform.ChildCount;
+            for (var v = 0; v < BusSpecs.Count; v++)
+            {
+                var boarders = 0;
+                for (var i = 0; i < stops - 1; i++)
+                {
+                    var stop = parking.GetChild(i);
+                    Assert.NotNull(stop.GetComponent<PassengersPAthSettig>());
+                    var crowd = stop.Find("passengers/group" + v)!.GetComponent<StopCrowd>()!;
+                    Assert.InRange(crowd.PlannedCount, 2, 8);
+                    boarders += crowd.PlannedBoarders;
+
+                    // Boarders first, so the stop service's seat-by-index reaches them all.
+                    var members = crowd.Members;
+                    for (var m = 0; m < members.Count; m++)
+                    {
+                        Assert.Equal(m < crowd.PlannedBoarders, members[m].Role == CrowdRole.Boarder);
+                    }
+                }
+
+                Assert.True(boarders <= BusSpecs.All[v].Seats, $"level {level + 1}, bus {v}: {boarders} boarders");
+                Assert.True(boarders >= Math.Min(BusSpecs.All[v].Seats, stops - 1), $"level {level + 1}, bus {v} leaves stops unserved");
+                Assert.Null(parking.GetChild(stops - 1).FindChild("passengers"));
+            }
+        }
+    }
+
+    [Fact]
+    public void NobodyWaitsInsideABuildingOrWhereTheBusStops()
+    {
+        using var host = LevelScene();
+        host.RunFrame();
+        var manager = host.Get("LevelManager");
+        var hits = new List<Collider>();
+        for (var level = 0; level < LevelRoutes.LevelCount; level++)
+        {
+            var parking = manager.GetChild(level).FindChild("parking")!;
+            for (var i = 0; i < parking.Transform.ChildCount; i++)
+            {
+                var stop = parking.GetChild(i);
+                foreach (var crowd in Crowds(stop))
+                {
+                    var v = crowd.SceneObject.Name[^1] - '0';
+                    var halfWidth = BusSpecs.All[v].Width / 2f;
+                    foreach (var m in crowd.Members)
+                    {
+                        // Clear of the bus in the bay, on the pavement, and inside no solid of the city.
+                        Assert.True(m.Place.X > halfWidth + 0.9f, $"level {level + 1} stop {i + 1} bus {v}: a person at x {m.Place.X} stands in the bus");
+                        Assert.InRange(m.Place.X, CityGrid.LaneOffset + 0.25f, CityGrid.LaneOffset + CityGrid.SidewalkWidth - 0.25f);
+                        var at = stop.Transform.TransformPoint(m.Place) + new Vector3(0f, 0.9f, 0f);
+                        hits.Clear();
+                        host.Engine.Physics.OverlapBox(at, new Vector3(0.2f, 0.7f, 0.2f), stop.Transform.Rotation, hits);
+                        Assert.True(hits.Count == 0, $"level {level + 1} stop {i + 1} bus {v}: a person stands in {(hits.Count > 0 ? hits[0].SceneObject.Path : string.Empty)}");
+                    }
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void AtTheFirstStopTheWalkersPayAtTheOpenDoorAndStopOutsideTheBus()
+    {
+        using var host = LevelScene(prefs: p => p.SetInt("cash", 100));
+        host.RunFrames(5);
+        host.Click("objectiveok");
+        host.Click("ButtonControl");
+        var bus = host.Engine.FindWithTag("Player")!;
+        var stop1 = host.Get("LevelManager/Level1Content/parking/Stop1");
+        var walkers = stop1.Find("walkers/group0")!;
+        Assert.True(walkers.ActiveSelf);
+        host.RunFrames(2);
+        var starts = new List<Vector3>();
+        for (var i = 0; i < walkers.Transform.ChildCount; i++)
+        {
+            starts.Add(walkers.GetChild(i).Transform.Position);
+        }
+
+        // Nobody sets off before the bus stands at the stop with its doors open.
+        host.RunSeconds(2);
+        for (var i = 0; i < starts.Count; i++)
+        {
+            Assert.Equal(starts[i], walkers.GetChild(i).Transform.Position);
+        }
+
+        var bay = stop1.Find("bay/park1")!;
+        bus.Transform.Position = bay.Transform.Position - (bay.Transform.Forward * 2f);
+        bus.Transform.Rotation = bay.Transform.Rotation;
+        bus.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        Assert.True(host.RunUntil(() => bus.GetComponent<BusWorking>()!.TaskTotal == 1, 300));
+        var stop2Walkers = host.Get("LevelManager/Level1Content/parking/Stop2/walkers/group0");
+        host.RunFrames(2);
+        var stop2At = stop2Walkers.GetChild(0).Transform.Position;
+
+        Assert.True(host.Click("BusDoor"));
+        Assert.True(host.RunUntil(() => !walkers.GetChild(0).ActiveSelf && !walkers.GetChild(1).ActiveSelf, 600), "the walkers never paid");
+        Assert.Equal(100 + 2000, host.Engine.Prefs.GetInt("cash"));
+        Assert.Equal(2, checkparking.passengerloadcount);
+
+        // They got on at the door, not inside the body; the next stop's walkers stayed where they were.
+        for (var i = 0; i < 2; i++)
+        {
+            var local = bus.Transform.InverseTransformPoint(walkers.GetChild(i).Transform.Position);
+            Assert.True(local.X > BusSpecs.All[0].Width / 2f, $"walker {i} ended inside the bus at {local}");
+        }
+
+        Assert.Equal(stop2At, stop2Walkers.GetChild(0).Transform.Position);
+    }
+
+    private static IEnumerable<StopCrowd> Crowds(SceneObject stop)
+    {
+        foreach (var holder in new[] { "passengers", "walkers" })
+        {
+            var h = stop.FindChild(holder);
+            if (h is null)
+            {
+                continue;
+            }
+
+            for (var g = 0; g < h.Transform.ChildCount; g++)
+            {
+                if (h.GetChild(g).GetComponent<StopCrowd>() is { } crowd)
+                {
+                    yield return crowd;
+                }
+            }
+        }
+    }
+
+    private static HeadlessHost LevelScene(Action<PreferenceStore>? prefs = null)
+    {
+        GameStatics.ResetAll();
+        var host = new HeadlessHost(BuslineGame.Setup);
+        host.Engine.Prefs.SetInt("levelno", 1);
+        host.Engine.Prefs.SetInt("vehicle", 0);
+        prefs?.Invoke(host.Engine.Prefs);
+        host.Load(BuslineGame.LevelScene);
+        host.RunFrame();
+        return host;
+    }
+}
