@@ -1,5 +1,4 @@
 using Busline.Engine;
-using Busline.Tests.Cli;
 
 namespace Busline.Tests.Menus;
 
@@ -7,18 +6,43 @@ namespace Busline.Tests.Menus;
 public class GameSettingsTests
 {
     [Fact]
-    public void AFreshInstallThatStartsInTheLevelGetsTheAutomaticLayout()
+    public void AFreshInstallHasItsSettingsBeforeAnySceneLoads()
     {
-        // Nothing has opened the settings dialog yet: the game writes its defaults when it starts.
-        using var harness = new ScriptHarness(startScene: BuslineGame.LevelScene);
-        harness.Host.RunFrames(3);
-        var prefs = harness.Engine.Prefs;
+        // Whatever scene comes first (the level itself, straight from the command line), the stored
+        // settings are already there: the game writes the dialog's defaults when it starts.
+        using var host = new HeadlessHost(BuslineGame.Setup);
+        var prefs = host.Engine.Prefs;
         Assert.Equal(1, prefs.GetInt("transmission"));
         Assert.Equal((0, 0, 1f, 0), (prefs.GetInt("sounds"), prefs.GetInt("music"), prefs.GetFloat("tiltsens"), prefs.GetInt("shadows")));
-        Assert.Equal(GameSettings.ShadowsOffQuality, harness.Engine.Rendering.QualityLevel);
-        var panel = harness.Engine.FindFirst<GameControl>()!;
+        Assert.Equal(GameSettings.ShadowsOffQuality, host.Engine.Rendering.QualityLevel);
+
+        host.Load(BuslineGame.LevelScene);
+        host.RunFrames(3);
+        var panel = host.Engine.FindFirst<GameControl>()!;
         Assert.False(panel.GearBox!.ActiveSelf);
         Assert.True(panel.HandBrake!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, GameSettings.ShadowsOffQuality)]
+    [InlineData(1, GameSettings.ShadowsOnQuality)]
+    public void TheStoredShadowsChoiceIsInForceFromTheStart(int shadows, int quality)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busline-shadows-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new HeadlessHost(BuslineGame.Setup, dir))
+            {
+                first.Engine.Prefs.SetInt("shadows", shadows);
+            }
+
+            using var again = new HeadlessHost(BuslineGame.Setup, dir);
+            Assert.Equal(quality, again.Engine.Rendering.QualityLevel);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
