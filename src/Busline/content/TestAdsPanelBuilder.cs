@@ -13,7 +13,7 @@ public static class TestAdsPanelBuilder
     public static SceneObject Build(SceneObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var panel = UiFactory.Image(canvas, PanelName, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(300f, 640f), new Color(0.03f, 0.06f, 0.13f, 0.94f));
+        var panel = UiFactory.Image(canvas, PanelName, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(300f, 640f), new Color(0.03f, 0.06f, 0.13f, 0.94f));
         panel.CornerRadius = 16f;
         var obj = panel.SceneObject;
         var ads = obj.AddComponent(new TestAds());

@@ -19,7 +19,7 @@ public sealed class PlayerKeyBindings
     // Keys the game keeps for itself: dialogs, steering, the readout, full screen and screenshots.
     private static readonly Key[] Reserved =
     {
-        Key.Escape, Key.Enter, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.F2, Key.F3, Key.F11, Key.F12,
+        Key.Escape, Key.Enter, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.F2, Key.F3, Key.F9, Key.F11, Key.F12,
     };
 
     private static readonly ConditionalWeakTable<GameEngine, PlayerKeyBindings> PerEngine = new();

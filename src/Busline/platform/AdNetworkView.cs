@@ -201,7 +201,7 @@ public sealed class AdNetworkView
         var h = size.Y;
         var panel = UiFactory.Panel(obj, "Panel", Navy);
         panel.Element!.RaycastTarget = false;
-        var line = UiFactory.Image(obj, "Line", Vector2.Zero, Vector2.Zero, new Vector2(size.X, Math.Max(2f, h * 0.05f)), ad.Accent);
+        var line = UiFactory.Image(obj, "Line", Vector2.Zero, Vector2.Zero, new Vector2(size.X, Math.Max(2f, h * 0.05f)), StartupSceneBuilder.BusYellow);
         line.Element!.SetRect(new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, Math.Max(2f, h * 0.05f)), new Vector2(0.5f, 0f));
         line.Element.RaycastTarget = false;
 
@@ -213,12 +213,12 @@ public sealed class AdNetworkView
         var badge = UiFactory.Text(obj, "Badge", "AD", Vector2.Zero, new Vector2(4f, 3f), new Vector2(30f, h * 0.24f), Math.Max(9f, h * 0.2f), TextAlign.TopLeft);
         badge.Color = new Color(1f, 1f, 1f, 0.45f);
         var kicker = UiFactory.Text(obj, "Kicker", ad.Kicker, Vector2.Zero, new Vector2(textX, h * 0.12f), new Vector2(size.X * 0.5f, h * 0.3f), h * 0.22f, TextAlign.Left);
-        kicker.Color = ad.Accent;
+        kicker.Color = StartupSceneBuilder.BusYellow;
         kicker.Bold = true;
         var headline = UiFactory.Text(obj, "Headline", ad.Headline + "  ·  " + ad.Body, Vector2.Zero, new Vector2(textX, h * 0.44f), new Vector2(size.X - textX - (h * 4.2f), h * 0.42f), h * 0.3f, TextAlign.Left);
         headline.Color = Color.White;
 
-        var cta = UiFactory.Button(obj, "Cta", new Vector2(1f, 0.5f), new Vector2(-h * 0.3f, 0f), new Vector2(h * 3.4f, h * 0.62f), ad.Accent, caption: ShortCta(ad), fontSize: h * 0.26f);
+        var cta = UiFactory.Button(obj, "Cta", new Vector2(1f, 0.5f), new Vector2(-h * 0.3f, 0f), new Vector2(h * 3.4f, h * 0.62f), StartupSceneBuilder.BusYellow, caption: ShortCta(ad), fontSize: h * 0.26f);
         cta.SceneObject.GetComponent<UiImage>()!.CornerRadius = h * 0.31f;
         cta.SceneObject.GetComponent<UiElement>()!.RaycastTarget = false;
         Caption(cta, Ink, bold: true);
@@ -235,11 +235,11 @@ public sealed class AdNetworkView
         var artScale = s * 0.8f / 600f;
         HouseAdArt.Bus(obj, "Art", new Vector2(s * 0.1f, s * 0.16f), artScale, ad.Paint, ad.Accent);
         var kicker = UiFactory.Text(obj, "Kicker", ad.Kicker, new Vector2(0.5f, 0f), new Vector2(0f, s * 0.49f), new Vector2(s * 0.9f, s * 0.08f), s * 0.065f);
-        kicker.Color = ad.Accent;
+        kicker.Color = StartupSceneBuilder.BusYellow;
         kicker.Bold = true;
         var headline = UiFactory.Text(obj, "Headline", Wrap(ad.Headline, 22), new Vector2(0.5f, 0f), new Vector2(0f, s * 0.58f), new Vector2(s * 0.9f, s * 0.16f), s * 0.1f);
         headline.Bold = true;
-        var cta = UiFactory.Button(obj, "Cta", new Vector2(0.5f, 1f), new Vector2(0f, -s * 0.07f), new Vector2(s * 0.7f, s * 0.14f), ad.Accent, caption: ShortCta(ad), fontSize: s * 0.065f);
+        var cta = UiFactory.Button(obj, "Cta", new Vector2(0.5f, 1f), new Vector2(0f, -s * 0.07f), new Vector2(s * 0.7f, s * 0.14f), StartupSceneBuilder.BusYellow, caption: ShortCta(ad), fontSize: s * 0.065f);
         cta.SceneObject.GetComponent<UiImage>()!.CornerRadius = s * 0.07f;
         cta.SceneObject.GetComponent<UiElement>()!.RaycastTarget = false;
         Caption(cta, Ink, bold: true);
