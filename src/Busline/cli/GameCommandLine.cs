@@ -77,6 +77,10 @@ public static class GameCommandLine
             HelpName = "FILE",
             Description = "Run --frames frames in the window, save a PNG picture of it and exit",
         };
+        var autopilot = new Option<bool>("--autopilot")
+        {
+            Description = "Let the autopilot drive every level run from its objective to its outcome, through the panel's own controls",
+        };
         var frames = new Option<int>("--frames")
         {
             HelpName = "N",
@@ -115,7 +119,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Busline: drive a city bus through ten career levels, or ride free.")
         {
-            dataDir, scene, fullscreen, headless, script, screenshot, frames,
+            dataDir, scene, fullscreen, headless, script, screenshot, frames, autopilot,
         };
 
         root.Validators.Add(r =>
@@ -148,6 +152,7 @@ public static class GameCommandLine
                 ScriptFile = result.GetValue(script),
                 ScreenshotFile = result.GetValue(screenshot),
                 Frames = result.GetValue(frames),
+                Autopilot = result.GetValue(autopilot),
             });
         });
         return root;

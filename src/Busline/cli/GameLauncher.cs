@@ -115,6 +115,12 @@ public static class GameLauncher
             }
 
             engine.Log.Log($"Busline starting: scene {start}, data folder {dataDirectory}, {(options.Headless ? "headless" : "windowed")}");
+            if (options.Autopilot)
+            {
+                var game = engine;
+                engine.Scenes.SceneLoaded += _ => game.FindFirst<Autopilot>()?.Begin(AutopilotMode.Level);
+            }
+
             return options.Headless
                 ? RunHeadless(engine, start, options, scriptText, output, error, cancel)
                 : RunWindowed(display!, engine, start, options, dataDirectory, scriptText, output, error);

@@ -26,4 +26,7 @@ public sealed class GameOptions
 
     /// <summary>Frames to run before the screenshot.</summary>
     public int Frames { get; init; } = DefaultScreenshotFrames;
+
+    /// <summary>The autopilot drives every level run from its objective to its outcome.</summary>
+    public bool Autopilot { get; init; }
 }

@@ -31,6 +31,7 @@ internal sealed class ScriptCommandTable
         ScriptValueCommands.Register(table);
         ScriptServiceCommands.Register(table);
         ScriptDumpCommands.Register(table);
+        ScriptAutopilotCommand.Register(table);
         ScriptHelpCommand.Register(table);
         return table;
     }

@@ -83,7 +83,8 @@ public static class LevelRunBuilder
         mapButton.GetComponent<UiImage>()!.CornerRadius = 12f;
         mapButton.Clicked += map.zoom;
 
-        scene.Find("GameControl")?.AddComponent(new PauseKey { controls = gc, map = map });
+        gc.SceneObject.AddComponent(new PauseKey { controls = gc, map = map });
+        gc.SceneObject.AddComponent<Autopilot>();
 
         // ---- the veil over a jump into a bay, under the dialogs ----
         var fade = UiFactory.Panel(root, "ScreenFade", new Color(0.02f, 0.03f, 0.06f, 0f));
@@ -213,6 +214,7 @@ public static class LevelRunBuilder
         again.Clicked += () => gc.LevelCompleteRestart(again.SceneObject);
         var next = DialogButton(panel, "Next", 214f, 190f, HudStyle.Go, "NextLevelButtonClicked", UiIcons.Next, "NEXT");
         next.Clicked += () => gc.NextLevelButtonClicked(next.SceneObject);
+        dialog.AddComponent(new FocusScope { DefaultButton = next });
         return (dialog, total);
     }
 
@@ -226,6 +228,7 @@ public static class LevelRunBuilder
         menu.Clicked += () => gc.MainMenuClicked(menu.SceneObject);
         var again = DialogButton(panel, "Restart", 120f, 210f, HudStyle.Go, "RestartButtonClicked", UiIcons.Restart, "RETRY");
         again.Clicked += () => gc.RestartButtonClicked(again.SceneObject);
+        dialog.AddComponent(new FocusScope { DefaultButton = again });
         return (dialog, reason);
     }
 
@@ -242,6 +245,7 @@ public static class LevelRunBuilder
         again.Clicked += () => gc.RestartButtonClicked(again.SceneObject);
         var resume = DialogButton(panel, "Resume", 200f, 180f, HudStyle.Go, "ResumeButtonClicked", UiIcons.Play, "RESUME");
         resume.Clicked += () => gc.ResumeButtonClicked(resume.SceneObject);
+        dialog.AddComponent(new FocusScope { DefaultButton = resume, BackButton = resume });
         return dialog;
     }
 
@@ -256,6 +260,7 @@ public static class LevelRunBuilder
         no.Clicked += gc.FuelDialogeNo;
         var watch = DialogButton(panel, "Watch", 150f, 250f, HudStyle.Go, "FuelWatchVideo", UiIcons.Video, "WATCH VIDEO");
         watch.Clicked += gc.FuelWatchVideo;
+        dialog.AddComponent(new FocusScope { DefaultButton = watch, BackButton = no });
         return (dialog, warning.SceneObject);
     }
 

@@ -16,7 +16,8 @@ public sealed class PauseKey : Component
         var input = Engine.Input;
         var pressed = input.GetKeyDown(Key.Escape)
             || (input.Gamepad.Connected && input.GetButtonDown(GamepadButtons.Start) && controls?.ObjectiveDialoge is not { ActiveSelf: true });
-        if (!pressed || controls is null)
+        // A dialog's own back button (Resume, No thanks) has taken the key already.
+        if (!pressed || controls is null || Engine.Ui.BackTaken)
         {
             return;
         }
