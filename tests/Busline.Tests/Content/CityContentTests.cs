@@ -33,7 +33,10 @@ public sealed class CityContentTests
 
         var over = Tagged(CityRoadWorks.OverTag);
         Assert.NotEmpty(over);
-        Assert.All(over, o => Assert.False(o.GetComponent<BoxCollider>()!.IsTrigger));
+        // Each barrier and cone stops the bus with a solid box and ends the run through its trigger skin.
+        var solids = over.Where(o => !o.GetComponent<BoxCollider>()!.IsTrigger).ToList();
+        Assert.NotEmpty(solids);
+        Assert.All(solids, o => Assert.True(o.FindChild("touch") is { Tag: CityRoadWorks.OverTag } skin && skin.GetComponent<BoxCollider>()!.IsTrigger));
     }
 
     [Fact]

@@ -30,9 +30,21 @@ internal static class CityRoadWorks
     public static void Build(CityKit kit, List<SceneObject> overObjects)
     {
         var root = kit.Root.CreateChild("RoadWorks");
+        var first = overObjects.Count;
         for (var i = 0; i < Sites.Length; i++)
         {
             Site(kit, root.CreateChild("RoadWorks" + (i + 1)), Sites[i], overObjects);
+        }
+
+        // The bus stop service hears trigger contacts: a thin trigger skin round every barrier and cone
+        // is what makes touching one end the run, while the solid box stops the bus.
+        for (var i = first; i < overObjects.Count; i++)
+        {
+            var solid = overObjects[i];
+            var box = solid.GetComponent<BoxCollider>()!;
+            var skin = solid.CreateChild("touch");
+            skin.Tag = OverTag;
+            skin.AddComponent(new BoxCollider { IsTrigger = true, Size = box.Size + new Vector3(0.4f, 2f, 0.4f), Center = new Vector3(0f, 1f, 0f) });
         }
     }
 
