@@ -30,6 +30,7 @@ public class CareerByAutopilotTests(ITestOutputHelper output)
         var result = harness.Run($"""
             pref levelno {level}
             pref vehicle 0
+            pref cash 0
             pref transmission 1
             load 5
             wait 0.5
@@ -55,5 +56,10 @@ public class CareerByAutopilotTests(ITestOutputHelper output)
         }
 
         Assert.True(used <= tank * MostOfTheTank, $"used {used} of {tank}");
+
+        // The level's reward and the fare of every walker who paid at the door.
+        var prefs = harness.Engine.Prefs;
+        Assert.Equal(GameCompleteScript.LevelReward + characterMovement.Fare * checkparking.passengerloadcount, prefs.GetInt("cash"));
+        Assert.Equal(level == 10 ? 1 : level + 1, prefs.GetInt("levelno"));
     }
 }

@@ -13,11 +13,11 @@ internal sealed class LevelRunFixture : IDisposable
     public const float GaugeOpenLength = 0.25f;
     public const float GaugeCloseLength = 0.5f;
 
-    public LevelRunFixture(int stops = 3, int seats = 4, float minutes = 5f, Action<PreferenceStore>? prefs = null, bool freeRide = false, int groupSize = 0)
+    public LevelRunFixture(int stops = 3, int seats = 4, float minutes = 5f, Action<PreferenceStore>? prefs = null, bool freeRide = false, int groupSize = 0, int[]? bystanders = null)
     {
         GameStatics.ResetAll();
         ModeSelection.FreeMoode = freeRide;
-        Host = new HeadlessHost(e => e.Scenes.Register("run", s => Build(s, stops, seats, minutes, groupSize)));
+        Host = new HeadlessHost(e => e.Scenes.Register("run", s => Build(s, stops, seats, minutes, groupSize, bystanders ?? Array.Empty<int>())));
         Host.Engine.Prefs.SetInt("levelno", 1);
         prefs?.Invoke(Host.Engine.Prefs);
         Host.Load(0);
@@ -66,6 +66,15 @@ internal sealed class LevelRunFixture : IDisposable
 
     public SceneObject Pump => Host.Get("Pump");
 
+    public PassengerController Passenger(int stop, int i) => Person(stop, i).GetComponent<PassengerController>()!;
+
+    /// <summary>A person steps into the bus (touches it where it stands).</summary>
+    public void StepIn(SceneObject person)
+    {
+        person.Transform.Position = Bus.Transform.Position;
+        Host.RunFrame();
+    }
+
     /// <summary>Picks the button control scheme: the clock starts.</summary>
     public void StartRun()
     {
@@ -93,7 +102,7 @@ internal sealed class LevelRunFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static void Build(Scene scene, int stops, int seats, float minutes, int groupSize)
+    private static void Build(Scene scene, int stops, int seats, float minutes, int groupSize, int[] bystanders)
     {
         scene.CreateObject("Constants").AddComponent<Constants>();
 
@@ -195,9 +204,13 @@ internal sealed class LevelRunFixture : IDisposable
                     var person = group.CreateChild("p" + p);
                     person.Tag = "passenger";
                     person.Transform.Position = stop.Transform.Position + new Vector3(0f, 0f, 30f + 5f * p);
+                    person.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
                     var c = person.AddComponent<BoxCollider>();
                     c.IsTrigger = true;
                     c.Size = new Vector3(0.6f, 1.8f, 0.6f);
+                    person.AddComponent<Animator>();
+                    person.AddComponent<SplineMover>();
+                    person.AddComponent(new PassengerController { isPassenger = Array.IndexOf(bystanders, p) < 0 });
                 }
             }
 
@@ -228,7 +241,9 @@ internal sealed class LevelRunFixture : IDisposable
         var seatParent = bus.CreateChild("seats");
         for (var s = 0; s < seats; s++)
         {
-            seatParent.CreateChild("seat" + s);
+            var seat = seatParent.CreateChild("seat" + s);
+            seat.CreateChild("p0");
+            seat.CreateChild("p1").Transform.LocalPosition = new Vector3(0f, 0f, 1f);
         }
 
         var service = bus.GetComponent<BusWorking>() ?? bus.AddComponent<BusWorking>();

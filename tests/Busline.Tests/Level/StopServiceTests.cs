@@ -145,7 +145,7 @@ public class StopServiceTests
     [Fact]
     public void AfterTheFirstStopAPersonWhoWasNotChosenRidesOutOfSightAndIsNotWaitedFor()
     {
-        using var run = new LevelRunFixture(groupSize: 2);
+        using var run = new LevelRunFixture(groupSize: 2, bystanders: new[] { 1 });
         run.StartRun();
         run.ServeStop(0);
         var bystander = run.Person(0, 1);
