@@ -41,6 +41,9 @@ public sealed class AdNetwork
     private string sdkKey = string.Empty;
     private double initializedAt = double.NaN;
     private bool warnedKey;
+
+    // True from the first full-screen ad that took the focus until the last one in a row has closed.
+    private bool holdingFocus;
     private AdNetworkView? view;
 
     internal AdNetwork(PlatformServices platform)
@@ -227,8 +230,9 @@ public sealed class AdNetwork
         ad.Unit.Creative = null;
         var info = ad.Info;
         Raise(() => Events(ad.Unit.Format).Hidden(ad.Unit.Id, info));
-        if (showQueue.Count == 0 && ad.TookFocus)
+        if (showQueue.Count == 0 && holdingFocus)
         {
+            holdingFocus = false;
             Engine.App.SetFocus(true);
         }
 
@@ -466,7 +470,7 @@ public sealed class AdNetwork
         };
 
         var info = Info(unit, placement, unit.Creative!);
-        var tookFocus = Engine.App.HasFocus;
+        var tookFocus = !holdingFocus && Engine.App.HasFocus;
         Showing = new FullScreenAd(unit, info, now, now + lockSeconds, now + RewardedPlaySeconds, tookFocus);
         FullScreenShown++;
         View.ShowFullScreen(Showing);
@@ -474,6 +478,7 @@ public sealed class AdNetwork
         Events(unit.Format).RevenuePaid(unit.Id, info);
         if (tookFocus)
         {
+            holdingFocus = true;
             Engine.App.SetFocus(false);
         }
     }

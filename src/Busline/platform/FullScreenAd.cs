@@ -28,7 +28,7 @@ public sealed class FullScreenAd
     /// <summary>Rewarded videos: the reward has been granted.</summary>
     public bool Rewarded { get; internal set; }
 
-    /// <summary>The game had the focus when the ad opened, so it gets it back when the ad closes.</summary>
+    /// <summary>This ad took the focus from the game when it opened.</summary>
     internal bool TookFocus { get; }
 
     public bool CanClose(double now) => now >= ClosableAt;

@@ -159,6 +159,27 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void AdsShownBackToBackGiveTheFocusBackOnceTheLastCloses()
+    {
+        using var game = new ServicesGame(ServicesGame.Settings("\"isShowLoadingAdSplash\": false"));
+        RunStartUp(game);
+        Assert.True(game.RunUntil(() => game.Network.IsRewardedAdReady("busline-rewarded"), 5));
+        var focus = new List<bool>();
+        game.Engine.App.FocusChanged += focus.Add;
+        var ads = AdsManager.instance!;
+        ads.ShowInterstitial();
+        ads.ShowRewardedVideo("giftbox");
+        game.Run(AdNetwork.InterstitialLockSeconds + 0.1);
+        Assert.True(game.Network.CloseFullScreen());
+        game.Run(0.1);
+        Assert.Equal(AdFormat.Rewarded, game.Network.Showing?.Unit.Format);
+        Assert.False(game.Engine.App.HasFocus);
+        game.Run(AdNetwork.RewardedPlaySeconds + 0.1);
+        Assert.True(game.Network.CloseFullScreen());
+        Assert.Equal([false, true], focus);
+    }
+
+    [Fact]
     public void BackgroundsAreSizedInDensityUnitsRoundedHalfToEven()
     {
         using var game = new ServicesGame(startScene: -1);
