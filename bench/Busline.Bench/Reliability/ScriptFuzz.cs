@@ -27,6 +27,7 @@ public static class ScriptFuzz
         played.Append("# Random play, seed ").Append(seed).Append('\n');
         var scenes = new HashSet<int>();
         var restarts = 0;
+        var unlocks = 0;
         string? failure = null;
         var second = 0;
         try
@@ -55,7 +56,7 @@ public static class ScriptFuzz
                 }
 
                 scenes.Add(engine.Scenes.Active.BuildIndex);
-                failure = Check(engine, logStart, state, command, out var next);
+                failure = Check(engine, logStart, state, command, out var next, ref unlocks);
                 failure = failure is null ? null : $"second {second}: {failure}";
                 state = next;
                 if (engine.App.QuitRequested)
@@ -92,7 +93,7 @@ public static class ScriptFuzz
         var visited = string.Join(",", scenes.Order());
         return new ReliabilityCheck(
             scenes.Count == 6,
-            $"reliability: fuzz seed {seed}, {gameSeconds} game seconds: 0 exceptions, invariants held every second, scenes {visited} visited, {restarts} restarts");
+            $"reliability: fuzz seed {seed}, {gameSeconds} game seconds: 0 exceptions, invariants held every second, scenes {visited} visited, {restarts} restarts, {unlocks} levels unlocked");
     }
 
     private static GameEngine Start(string folder)
@@ -143,16 +144,22 @@ public static class ScriptFuzz
     }
 
     // Why the second just played broke the game, or null.
-    private static string? Check(GameEngine engine, int logStart, State before, string command, out State after)
+    private static string? Check(GameEngine engine, int logStart, State before, string command, out State after, ref int unlocks)
     {
         after = Snapshot(engine);
         var lines = engine.Log.Lines;
+        var byVideo = new bool[Levels + 1];
         for (var n = Math.Max(logStart, engine.Log.FirstRetainedLine); n < engine.Log.Count; n++)
         {
             var line = lines[n - engine.Log.FirstRetainedLine];
             if (line.StartsWith("Error: ", StringComparison.Ordinal) && line.Contains("Exception", StringComparison.Ordinal))
             {
                 return $"{command}: an exception was logged: {FirstLine(line)}";
+            }
+
+            for (var level = 2; level <= Levels; level++)
+            {
+                byVideo[level] |= line == $"level {level} unlocked by a video";
             }
         }
 
@@ -172,8 +179,8 @@ public static class ScriptFuzz
             {
                 // Earned by winning level n-1 (which moves "levelno" on to n and pays 11000), or by a video.
                 var won = before.LevelNo == n - 1 && after.LevelNo == n && after.Cash >= before.Cash + 11000;
-                var video = command.StartsWith("click WatchVideoToUnlock", StringComparison.Ordinal);
-                if (!won && !video)
+                unlocks++;
+                if (!won && !byVideo[n])
                 {
                     return $"{command}: level {n} was unlocked without winning level {n - 1} (levelno {before.LevelNo} -> {after.LevelNo}, cash {before.Cash} -> {after.Cash})";
                 }

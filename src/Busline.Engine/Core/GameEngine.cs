@@ -35,6 +35,11 @@ public sealed class GameEngine
         Rendering = new RenderWorld(this);
         App.FocusChanged += DispatchFocus;
         Prefs.SaveFailed += problem => App.Notify("progress cannot be saved: " + problem);
+        if (Prefs.SaveProblem is { } early)
+        {
+            // Loading rewrote a cleaned file and that already failed.
+            App.Notify("progress cannot be saved: " + early);
+        }
     }
 
     /// <summary>Real seconds between attempts to write preferences that an earlier save could not.</summary>
