@@ -39,6 +39,7 @@ public static class BadFiles
             ("the shipped defaults", Encoding.UTF8.GetBytes(good), true),
             ("a byte-order mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(good)], true),
             ("half a file", Encoding.UTF8.GetBytes(good[..(good.Length / 2)]), false),
+            ("a link of invalid UTF-8", Encoding.Latin1.GetBytes(good.Replace("https://busline.example.com/rate", "https://busline.example.com/r\u00FFte", StringComparison.Ordinal)), false),
             ("an escaped lone surrogate", Encoding.UTF8.GetBytes(good.Replace(sdk, "\"adnet_SDK_key\": \"\\ud800\"", StringComparison.Ordinal)), false),
             ("a delay of \"soon\"", Encoding.UTF8.GetBytes("{\"sceneLoadDelayTime\": \"soon\"}"), false),
             ("a JSON array", Encoding.UTF8.GetBytes("[1, 2]"), false),

@@ -27,6 +27,8 @@ public sealed class AppSettings
 
     private const int MaxFileBytes = 256 * 1024;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -118,7 +120,8 @@ public sealed class AppSettings
             }
             else
             {
-                var text = File.ReadAllText(path);
+                // Strict UTF-8: a file with bytes that are not text is bad, not quietly read with stand-ins.
+                var text = File.ReadAllText(path, StrictUtf8);
                 var parsed = Parse(text, out problem);
                 if (parsed is not null)
                 {
@@ -129,6 +132,10 @@ public sealed class AppSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = "it cannot be read: " + e.Message;
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "it is not UTF-8 text";
         }
 
         var kept = KeepAside(path);
