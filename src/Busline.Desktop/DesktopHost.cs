@@ -38,7 +38,6 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FontSet fonts;
     private readonly SceneRenderer renderer;
     private readonly UiPainter ui;
-    private readonly string launchDirectory;
     private bool inDraw;
     private bool everFocused;
     private bool windowFocused = true;
@@ -97,8 +96,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 Restore(last.ClampTo(Monitors()));
             }
 
-            launchDirectory = Environment.CurrentDirectory;
-            ScreenshotFolder = Path.Combine(options.DataDirectory.Length > 0 ? options.DataDirectory : launchDirectory, "screenshots");
+            ScreenshotFolder = Path.Combine(options.DataDirectory.Length > 0 ? options.DataDirectory : Environment.CurrentDirectory, "screenshots");
 
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
