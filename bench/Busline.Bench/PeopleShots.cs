@@ -55,8 +55,8 @@ public static class PeopleShots
         // A camera on the pavement ahead of the stop, looking back along the kerb at the crowd.
         var eye = engine.Scenes.Active.CreateObject("ShotCamera");
         eye.AddComponent(new Camera { FieldOfView = 50f, Near = 0.2f, Far = 600f, Depth = 50, ClearColor = new Color(0.55f, 0.74f, 0.92f) });
-        eye.Transform.Position = stop.Transform.TransformPoint(new Vector3(2.2f, 1.7f, 11f));
-        eye.Transform.LookAt(stop.Transform.TransformPoint(new Vector3(3.6f, 1.0f, 1.5f)));
+        eye.Transform.Position = stop.Transform.TransformPoint(new Vector3(1.2f, 1.6f, 8.5f));
+        eye.Transform.LookAt(stop.Transform.TransformPoint(new Vector3(3.8f, 1.0f, 2.5f)));
         Frames(60);
         Shot("people-waiting.png");
         eye.SetActive(false);
@@ -68,7 +68,7 @@ public static class PeopleShots
         body.Velocity = Vector3.Zero;
         Frames(60);
         engine.Ui.Click("BusDoor");
-        Frames(150);
+        Frames(Environment.GetEnvironmentVariable("PEOPLE_BOARDING_FRAMES") is { } f ? int.Parse(f, System.Globalization.CultureInfo.InvariantCulture) : 150);
         Shot("people-boarding.png");
 
         // Inside: a camera behind the driver looking down the aisle.
