@@ -141,6 +141,94 @@ public class StopPeopleTests
         Assert.Equal(stop2At, stop2Walkers.GetChild(0).Transform.Position);
     }
 
+    [Fact]
+    public void Level1RidersBoardAtEachStopSitThroughTheRouteAndGetOffAtTheEnd()
+    {
+        using var host = LevelScene();
+        host.RunFrames(5);
+        host.Click("objectiveok");
+        host.Click("ButtonControl");
+        var bus = host.Engine.FindWithTag("Player")!;
+        var service = bus.GetComponent<BusWorking>()!;
+        var riders = bus.FindChild("BusPassengers")!.Transform;
+        var parking = host.Get("LevelManager/Level1Content/parking");
+        var expected = 0;
+        for (var stop = 0; stop < 2; stop++)
+        {
+            var group = parking.GetChild(stop).Find("passengers/group0")!;
+            var chosen = group.GetComponent<StopCrowd>()!.PlannedBoarders;
+            ServeStop(host, bus, parking.GetChild(stop), stop + 1);
+            Assert.True(host.Click("BusDoor"));
+
+            // Everybody chosen walks in and sits; the doors close and the controls come back.
+            expected += chosen;
+            Assert.True(host.RunUntil(() => service.PassengerLoaded, 60 * 40), $"stop {stop + 1}: boarding never ended");
+            Assert.Equal(expected, riders.ChildCount);
+            for (var i = 0; i < riders.ChildCount; i++)
+            {
+                var rider = riders.GetChild(i).SceneObject;
+                Assert.Equal("inbuspassenger", rider.Tag);
+                Assert.True(rider.GetComponent<PassengerController>()!.isInBus);
+                Assert.True(rider.GetComponent<Animator>()!.GetBool("issit"));
+            }
+
+            // The bystanders stayed where they wait.
+            for (var i = 0; i < group.Transform.ChildCount; i++)
+            {
+                Assert.False(group.GetChild(i).GetComponent<PassengerController>()!.isPassenger);
+            }
+        }
+
+        // The last stop: the door lets them all off; three seconds later they walk out to the kerb.
+        var last = parking.GetChild(2);
+        ServeStop(host, bus, last, 3);
+        var leaving = new List<SceneObject>();
+        for (var i = 0; i < riders.ChildCount; i++)
+        {
+            leaving.Add(riders.GetChild(i).SceneObject);
+        }
+
+        Assert.True(host.Click("BusDoor"));
+        Assert.Equal(0, riders.ChildCount);
+        host.RunSeconds(PassengerController.StandUpTime + 0.1);
+        Assert.True(leaving.TrueForAll(p => p.GetComponent<PassengerController>()!.ExitedPerson && p.GetComponent<SplineMover>()!.Reverse));
+
+        // The level completes ten seconds after the stop was served and freezes time: the riders from the
+        // front seats are on the kerb by then, the others on their way out.
+        Assert.True(host.RunUntil(() => Constants.LevelOver && host.Engine.Time.TimeScale == 0f, 60 * 12), "the level did not complete");
+        var onKerb = 0;
+        foreach (var person in leaving)
+        {
+            var local = bus.Transform.InverseTransformPoint(person.Transform.Position);
+            var mover = person.GetComponent<SplineMover>()!;
+            Assert.False(person.GetComponent<PassengerController>()!.isInBus);
+            if (!mover.IsRunning)
+            {
+                onKerb++;
+                Assert.True(local.X > BusSpecs.All[0].Width / 2f + 1f, $"{person.Name} stopped at {local}, not on the kerb");
+                Assert.Equal(270f, person.Transform.EulerAngles.Y, 1);
+            }
+        }
+
+        Assert.True(onKerb >= 2, $"only {onKerb} riders reached the kerb");
+    }
+
+    /// <summary>Puts the bus into a stop's bay the way driving in does, and waits until the stop is served.</summary>
+    private static void ServeStop(HeadlessHost host, SceneObject bus, SceneObject stop, int served)
+    {
+        var bay = stop.Find("bay/park1")!;
+        var body = bus.GetComponent<RigidBody>()!;
+        var service = bus.GetComponent<BusWorking>()!;
+
+        // Driving to the next stop takes longer than the few seconds after boarding in which nobody can board.
+        Assert.True(host.RunUntil(() => body.Constraints != RigidbodyConstraints.FreezeAll && !service.PassengerLoaded, 60 * 15), "the controls never came back");
+        bus.Transform.Position = bay.Transform.Position - (bay.Transform.Forward * 2f);
+        bus.Transform.Rotation = bay.Transform.Rotation;
+        body.Velocity = Vector3.Zero;
+        Assert.True(host.RunUntil(() => service.TaskTotal == served, 300), $"stop {served} was not served");
+        host.RunFrames(2);
+    }
+
     private static IEnumerable<StopCrowd> Crowds(SceneObject stop)
     {
         foreach (var holder in new[] { "passengers", "walkers" })
