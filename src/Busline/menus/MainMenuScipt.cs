@@ -33,8 +33,10 @@ public sealed class MainMenuScipt : Component
 
     protected override void OnFrame()
     {
-        // A dialog that took the back key for its own close button keeps it.
-        if (Engine.Input.BackPressed && !Engine.Ui.BackTaken && exitDialogue is not null)
+        // Escape or the pad's B; a dialog that took the back key for its own close button keeps it.
+        var input = Engine.Input;
+        var back = input.BackPressed || input.GetButtonDown(GamepadButtons.B);
+        if (back && !Engine.Ui.BackTaken && exitDialogue is not null)
         {
             exitDialogue.SetActive(!exitDialogue.ActiveSelf);
         }

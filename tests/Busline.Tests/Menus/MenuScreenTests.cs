@@ -190,7 +190,7 @@ public class MenuScreenTests
         menu = game.Engine.FindFirst<MainMenuScipt>()!;
         Assert.False(menu.RateUsDialoge!.ActiveSelf);
 
-        var result = game.Run("key Escape 0.05\nexpect active Canvas/exitDialogue\nkey Escape 0.05\nexpect inactive Canvas/exitDialogue\nexpect scene 1");
+        var result = game.Run("key Escape 0.05\nexpect active Canvas/exitDialogue\nkey Escape 0.05\nexpect inactive Canvas/exitDialogue\npad B 1 0.05\nexpect active Canvas/exitDialogue\npad B 1 0.05\nexpect inactive Canvas/exitDialogue\nexpect scene 1");
         Assert.True(result.Code == 0, result.Error);
         Assert.False(game.Engine.App.QuitRequested);
 
