@@ -77,9 +77,12 @@ public sealed class AdNetworkView
             return new Vector2(Dp(320f), Dp(50f));
         }
 
-        // An adaptive banner spans the screen; its height follows the width class (phone or tablet).
+        // An adaptive banner takes the size of the screen's width class: a 728 by 90 leaderboard where the
+        // screen is that wide (a desktop window, a tablet), else a strip of the full width, 50 high (a phone).
         var widthDp = Engine.App.ScreenWidth * 160f / Engine.App.Dpi;
-        return new Vector2(Engine.App.ScreenWidth / Scale, Dp(widthDp >= 728f ? 90f : 50f));
+        return widthDp >= 728f
+            ? new Vector2(Dp(728f), Dp(90f))
+            : new Vector2(Engine.App.ScreenWidth / Scale, Dp(50f));
     }
 
     /// <summary>The anchor point of a position, (0, 0) top left to (1, 1) bottom right.</summary>
@@ -199,27 +202,34 @@ public sealed class AdNetworkView
     private static void BuildStrip(SceneObject obj, HouseAd ad, Vector2 size)
     {
         var h = size.Y;
-        var panel = UiFactory.Panel(obj, "Panel", Navy);
+        var panel = UiFactory.Panel(obj, "Panel", Navy, 0f, h * 0.12f);
         panel.Element!.RaycastTarget = false;
         var line = UiFactory.Image(obj, "Line", Vector2.Zero, Vector2.Zero, new Vector2(size.X, Math.Max(2f, h * 0.05f)), StartupSceneBuilder.BusYellow);
-        line.Element!.SetRect(new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, Math.Max(2f, h * 0.05f)), new Vector2(0.5f, 0f));
+        line.Element!.SetRect(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(-h * 0.24f, Math.Max(2f, h * 0.05f)), new Vector2(0.5f, 0f));
         line.Element.RaycastTarget = false;
 
+        var margin = h * 0.25f;
         var artScale = h * 0.72f / 210f;
         var artWidth = 600f * artScale;
-        HouseAdArt.Bus(obj, "Art", new Vector2(h * 0.35f, h * 0.16f), artScale, ad.Paint, ad.Accent);
+        HouseAdArt.Bus(obj, "Art", new Vector2(margin, h * 0.16f), artScale, ad.Paint, ad.Accent);
 
-        var textX = (h * 0.35f) + artWidth + (h * 0.3f);
-        var badge = UiFactory.Text(obj, "Badge", "AD", Vector2.Zero, new Vector2(4f, 3f), new Vector2(30f, h * 0.24f), Math.Max(9f, h * 0.2f), TextAlign.TopLeft);
+        var ctaWidth = h * 2.2f;
+        var textX = margin + artWidth + margin;
+        var textWidth = Math.Max(10f, size.X - textX - ctaWidth - (margin * 2f));
+        var badge = UiFactory.Text(obj, "Badge", "AD", Vector2.Zero, new Vector2(h * 0.08f, h * 0.06f), new Vector2(30f, h * 0.24f), Math.Max(9f, h * 0.18f), TextAlign.TopLeft);
         badge.Color = new Color(1f, 1f, 1f, 0.45f);
-        var kicker = UiFactory.Text(obj, "Kicker", ad.Kicker, Vector2.Zero, new Vector2(textX, h * 0.12f), new Vector2(size.X * 0.5f, h * 0.3f), h * 0.22f, TextAlign.Left);
+        var kicker = UiFactory.Text(obj, "Kicker", ad.Kicker, Vector2.Zero, new Vector2(textX, h * 0.14f), new Vector2(textWidth, h * 0.3f), h * 0.22f, TextAlign.Left);
         kicker.Color = StartupSceneBuilder.BusYellow;
         kicker.Bold = true;
-        var headline = UiFactory.Text(obj, "Headline", ad.Headline + "  ·  " + ad.Body, Vector2.Zero, new Vector2(textX, h * 0.44f), new Vector2(size.X - textX - (h * 4.2f), h * 0.42f), h * 0.3f, TextAlign.Left);
-        headline.Color = Color.White;
 
-        var cta = UiFactory.Button(obj, "Cta", new Vector2(1f, 0.5f), new Vector2(-h * 0.3f, 0f), new Vector2(h * 3.4f, h * 0.62f), StartupSceneBuilder.BusYellow, caption: ShortCta(ad), fontSize: h * 0.26f);
-        cta.SceneObject.GetComponent<UiImage>()!.CornerRadius = h * 0.31f;
+        // A wide strip has room for the sentence; a leaderboard shows the headline alone.
+        var wide = textWidth > 520f;
+        var headline = UiFactory.Text(obj, "Headline", wide ? ad.Headline + "  ·  " + ad.Body : ad.Headline, Vector2.Zero, new Vector2(textX, h * 0.46f), new Vector2(textWidth, h * 0.42f), h * 0.3f, TextAlign.Left);
+        headline.Color = Color.White;
+        headline.Bold = !wide;
+
+        var cta = UiFactory.Button(obj, "Cta", new Vector2(1f, 0.5f), new Vector2(-margin, 0f), new Vector2(ctaWidth, h * 0.56f), StartupSceneBuilder.BusYellow, caption: ShortCta(ad), fontSize: h * 0.26f);
+        cta.SceneObject.GetComponent<UiImage>()!.CornerRadius = h * 0.28f;
         cta.SceneObject.GetComponent<UiElement>()!.RaycastTarget = false;
         Caption(cta, Ink, bold: true);
     }
