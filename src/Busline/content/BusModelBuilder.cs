@@ -818,7 +818,10 @@ internal sealed class BusModelBuilder
         {
             var at = new Vector3(s * radius * 0.92f, radius * 0.3f, -0.02f);
             b.AddSphere(0.045f, 8, MeshBuilder.Trs(at), skin);
-            b.AddBox(new Vector3(0.08f, 0.08f, 0.4f), MeshBuilder.Trs(at + new Vector3(s * 0.05f, -0.05f, -0.22f)), sleeve);
+            // The forearms run back from the rim towards the driver's shoulders, which sit above the wheel:
+            // down and back in the laid-back wheel's own frame.
+            var forearm = Vector3.Normalize(new Vector3(s * 0.15f, -0.7f, -0.7f));
+            b.AddBox(new Vector3(0.08f, 0.08f, 0.4f), MeshBuilder.Trs(at + forearm * 0.22f, MathUtil.LookRotation(forearm)), sleeve);
         }
 
         return b.Build("bus-hands");

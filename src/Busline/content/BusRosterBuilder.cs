@@ -156,7 +156,8 @@ public static class BusRosterBuilder
         Wheels(bus, layout, m);
         var driverView = bus.CreateChild("driverview");
         // The driver's eye, looking a little down so the dashboard and the wheel are in view.
-        driverView.Transform.LocalPosition = new Vector3(layout.DriverX, layout.EyeY, layout.DriverSeatZ - 0.1f);
+        // A hand to the door side of the wheel's centre, so the speed readout in the corner leaves the wheel in view.
+        driverView.Transform.LocalPosition = new Vector3(layout.DriverX + 0.1f, layout.EyeY, layout.DriverSeatZ - 0.1f);
         driverView.Transform.LocalRotation = MathUtil.Euler(15f, 0f, 0f);
         Cab(bus, layout, def, m);
         return bus;
@@ -384,22 +385,25 @@ public static class BusRosterBuilder
 
         // 0: the door camera, on the kerb ahead of the front door, looking back at it.
         var door = campos.CreateChild("doorcam");
-        Place(door, new Vector3(l.HalfWidth + 5.5f, 2.4f, doorZ + 4.5f), new Vector3(l.HalfWidth, 1.3f, doorZ - 0.8f));
-        AddCamera(door, 55f);
+        var doorFocus = new Vector3(l.HalfWidth, 1.3f, doorZ - 0.8f);
+        Place(door, new Vector3(l.HalfWidth + 5.5f, 2.4f, doorZ + 4.5f), doorFocus);
+        AddCamera(door, 55f, doorFocus);
 
         // 1: a fixed view high behind the bus.
         var fixedCam = campos.CreateChild("fixedcam");
-        Place(fixedCam, new Vector3(-3f, l.Height + 5.5f, -l.HalfLength - 9f), new Vector3(0f, 1.2f, l.HalfLength * 0.3f));
-        AddCamera(fixedCam, 60f);
+        var fixedFocus = new Vector3(0f, 1.2f, l.HalfLength * 0.3f);
+        Place(fixedCam, new Vector3(-3f, l.Height + 5.5f, -l.HalfLength - 9f), fixedFocus);
+        AddCamera(fixedCam, 60f, fixedFocus);
 
-        // 2.. follow targets: the follow camera trails each from behind at its own heading.
+        // 2.. follow targets: the follow camera trails each at 7 m and 3 m above it, looking at it. Placed
+        // just off the bus's ends at roof height, so the whole bus is in the picture with road beyond it.
         var rear = campos.CreateChild("followrear");
-        rear.Transform.LocalPosition = new Vector3(0f, 1.5f, -l.HalfLength * 0.4f);
+        rear.Transform.LocalPosition = new Vector3(0f, l.Height - 0.4f, -l.HalfLength + 0.5f);
         var side = campos.CreateChild("followside");
-        side.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        side.Transform.LocalPosition = new Vector3(-l.HalfWidth, l.Height * 0.5f, 0f);
         side.Transform.LocalRotation = MathUtil.Euler(0f, -90f, 0f);
         var front = campos.CreateChild("followfront");
-        front.Transform.LocalPosition = new Vector3(0f, 1.5f, l.HalfLength * 0.5f);
+        front.Transform.LocalPosition = new Vector3(0f, l.Height - 0.4f, l.HalfLength - 0.5f);
         front.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
     }
 
@@ -409,11 +413,12 @@ public static class BusRosterBuilder
         obj.Transform.LocalRotation = MathUtil.LookRotation(lookAt - at);
     }
 
-    private static void AddCamera(SceneObject obj, float fov)
+    private static void AddCamera(SceneObject obj, float fov, Vector3 focus)
     {
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = fov;
         cam.Depth = 1;
+        obj.AddComponent(new VehicleCameraFixedView { LocalFocus = focus });
         obj.SetActive(false);
     }
 
@@ -559,6 +564,9 @@ public static class BusRosterBuilder
 
     // ---- the cab ---------------------------------------------------------------------------------------
 
+    /// <summary>How far the steering wheel's face is tipped back from upright, degrees.</summary>
+    internal const float WheelLayBack = 62f;
+
     private static void Cab(SceneObject bus, BusLayout l, BusDefinition def, BusMaterials m)
     {
         var cab = bus.CreateChild("cab");
@@ -589,11 +597,12 @@ public static class BusRosterBuilder
             nr.CastShadows = false;
         }
 
-        // Steering wheel, laid back like a bus wheel; the hands sit on it.
+        // Steering wheel, laid back like a bus wheel (its far rim higher than the near one), so its face
+        // looks up at the driver's eye; the hands sit on it.
         var wheelRadius = 0.24f;
         var wheel = cab.CreateChild("steeringwheel");
         wheel.Transform.LocalPosition = new Vector3(l.DriverX, l.FloorY + 1.05f, l.DriverSeatZ + 0.55f);
-        wheel.Transform.LocalRotation = MathUtil.Euler(-55f, 0f, 0f);
+        wheel.Transform.LocalRotation = MathUtil.Euler(WheelLayBack, 0f, 0f);
         Renderer(wheel, "rim", BusModelBuilder.SteeringWheelMesh(wheelRadius), m.Trim);
         var hands = cab.CreateChild("hands");
         hands.Transform.LocalPosition = wheel.Transform.LocalPosition;

@@ -76,7 +76,8 @@ internal sealed class LevelContentAssembler
         CityMapItems.Attach(marker, CityMapItems.Kind.BusStop);
 
         var arrow = stop.CreateChild("arrow");
-        arrow.Transform.LocalPosition = new Vector3(0f, 7.5f, 0f);
+        // High over the bay: seen through the windscreen from well before the stop, over the view when close.
+        arrow.Transform.LocalPosition = new Vector3(0f, 11f, 0f);
         arrow.AddComponent(new MeshRenderer { Mesh = arrowMesh, Material = arrowGlow, CastShadows = false });
         arrow.AddComponent<LevelContentMarkerMotion>();
 

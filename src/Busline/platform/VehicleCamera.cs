@@ -41,10 +41,10 @@ public sealed class VehicleCamera : Component
     /// <summary>Hood view: field of view, degrees.</summary>
     public float HoodFieldOfView = 70f;
 
-    /// <summary>Pull the chase camera in front of walls between it and the bus.</summary>
+    /// <summary>Pull the chase camera in front of anything solid between it and the bus.</summary>
     public bool AvoidObstacles = true;
 
-    private readonly List<RaycastHit> hits = new(8);
+    private readonly VehicleCameraClearance clearance = new();
     private Camera? cam;
     private VehicleController? target;
     private Transform? driverView;
@@ -174,11 +174,16 @@ public sealed class VehicleCamera : Component
         }
 
         var back = new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0f, MathF.Cos(yaw * MathUtil.Deg2Rad));
-        var pivot = busPos + new Vector3(0f, roofHeight + 0.5f, 0f);
+        var pivot = busPos + new Vector3(0f, roofHeight * 0.7f, 0f);
         var wanted = distance;
         if (AvoidObstacles)
         {
-            wanted = ClearDistance(pivot, -back, distance, target.SceneObject);
+            // The line from the bus to where the camera would be, at the camera's own height.
+            var full = busPos - back * distance;
+            full.Y = height;
+            var clear = clearance.Clear(Engine.Physics, target, pivot, full, corners: false);
+            var flat = new Vector2(clear.X - busPos.X, clear.Z - busPos.Z).Length();
+            wanted = MathF.Max(2f, flat);
         }
 
         // Pull in at once when something is in the way, ease back out when it is gone.
@@ -197,24 +202,5 @@ public sealed class VehicleCamera : Component
             var kmh = target.Speed;
             cam.FieldOfView = BaseFieldOfView + SpeedFieldOfView * Math.Clamp(kmh / 100f, 0f, 1f);
         }
-    }
-
-    // How far back from the pivot the camera can sit before a solid object that is not the bus itself.
-    private float ClearDistance(Vector3 pivot, Vector3 direction, float distance, SceneObject bus)
-    {
-        var count = Engine.Physics.RaycastAll(pivot, direction, hits, distance + 0.5f);
-        var busBody = bus.GetComponent<RigidBody>();
-        for (var i = 0; i < count; i++)
-        {
-            var hit = hits[i];
-            if (hit.RigidBody is not null && hit.RigidBody == busBody)
-            {
-                continue;
-            }
-
-            return MathF.Max(2f, hit.Distance - 0.5f);
-        }
-
-        return distance;
     }
 }

@@ -105,13 +105,19 @@ internal static class CitySignals
         var boomYaw = MathUtil.ToEuler(MathUtil.LookRotation(-comingRight)).Y;
         var boomLength = CityGrid.HalfRoad + 0.7f - CityGrid.LaneOffset + 0.6f;
         plain.AddBox(pole - comingRight * (boomLength / 2f) + new Vector3(0f, HeadHeight + 0.9f, 0f), new Vector3(0.14f, 0.14f, boomLength), boomYaw, PoleColor, bottom: true);
-        kit.Solid("SignalPole", pole + new Vector3(0f, 1.5f, 0f), new Vector3(0.4f, 3f, 0.4f));
+        // Solid from the kerb to the top of the mast, with the boom and the head: nothing drives into them
+        // up there (the tallest bus is under the head), but cameras keep clear of them.
+        var mastHeight = HeadHeight + 1.2f;
+        kit.Solid("SignalPole", pole + new Vector3(0f, mastHeight / 2f, 0f), new Vector3(0.4f, mastHeight, 0.4f));
+        kit.Solid("SignalBoom", pole - comingRight * (boomLength / 2f) + new Vector3(0f, HeadHeight + 0.97f, 0f),
+            new Vector3(0.2f, 0.2f, boomLength), boomYaw);
 
         // The head over the lane: a dark housing with dark lenses, the lit lamps just in front of them.
         var head = laneCentre + new Vector3(0f, HeadHeight, 0f);
         var yaw = MathUtil.ToEuler(facing).Y;
         plain.AddBox(head - new Vector3(0f, 0.85f, 0f) - outward * 0.1f, new Vector3(0.7f, 1.7f, 0.35f), yaw, HousingColor, bottom: true);
         plain.AddBox(head + new Vector3(0f, 0.85f, 0f), new Vector3(0.1f, 0.1f, 0.1f), yaw, PoleColor);
+        kit.Solid("SignalHead", head - outward * 0.1f, new Vector3(0.7f, 1.7f, 0.35f), yaw);
         // The lenses are most of a signal's triangles and vanish into the housing from afar: detail.
         var lenses = kit.DetailBatch(head, kit.Materials.Plain);
         for (var k = 0; k < 3; k++)

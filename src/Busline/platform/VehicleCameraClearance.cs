@@ -1,0 +1,94 @@
+using System.Numerics;
+using Busline.Engine;
+
+namespace Busline;
+
+/// <summary>
+/// Keeps a camera's view of the bus clear: a camera that would sit behind a solid object (a building, a
+/// tree, a signal mast with its boom and heads) as seen from the bus is pulled along its line to the bus
+/// until it is in front of it. Rays start on the bus, so the bus's own colliders are never in the way and
+/// a camera inside a wall still sees the wall.
+/// </summary>
+public sealed class VehicleCameraClearance
+{
+    /// <summary>How far in front of an obstacle the camera stays, metres.</summary>
+    public const float Margin = 0.4f;
+
+    /// <summary>Closest the camera comes to the point it is pulled towards, as a share of its wanted distance.</summary>
+    public const float MinShare = 0.15f;
+
+    private readonly List<RaycastHit> hits = new(8);
+    private readonly Vector3[] points = new Vector3[5];
+
+    /// <summary>
+    /// Where a camera that wants to be at <paramref name="wanted"/> can stand and still see
+    /// <paramref name="focus"/> on the bus, and, when <paramref name="corners"/> is set, the top corners of the bus too.
+    /// </summary>
+    public Vector3 Clear(PhysicsWorld physics, VehicleController bus, Vector3 focus, Vector3 wanted, bool corners)
+    {
+        var body = bus.SceneObject.GetComponent<RigidBody>();
+        var n = 1;
+        points[0] = focus;
+        if (corners)
+        {
+            var t = bus.Transform;
+            var halfLength = bus.BodyLength * 0.5f - 0.3f;
+            var y = bus.BodyHeight * 0.85f;
+            for (var i = 0; i < 4; i++)
+            {
+                var local = new Vector3((i & 1) == 0 ? 1.05f : -1.05f, y, (i & 2) == 0 ? halfLength : -halfLength);
+                points[n++] = t.Position + Vector3.Transform(local, t.Rotation);
+            }
+        }
+
+        var candidate = wanted;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var share = 1f;
+            for (var i = 0; i < n; i++)
+            {
+                share = MathF.Min(share, ClearShare(physics, points[i], candidate, body));
+            }
+
+            if (share >= 1f)
+            {
+                break;
+            }
+
+            var pulled = focus + (candidate - focus) * share;
+            if (Vector3.DistanceSquared(pulled, focus) < MinShare * MinShare * Vector3.DistanceSquared(wanted, focus))
+            {
+                return focus + (wanted - focus) * MinShare;
+            }
+
+            candidate = pulled;
+        }
+
+        return candidate;
+    }
+
+    /// <summary>How much of the way from <paramref name="from"/> to <paramref name="to"/> is clear (1: all of it).</summary>
+    private float ClearShare(PhysicsWorld physics, Vector3 from, Vector3 to, RigidBody? bus)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length < 1e-3f)
+        {
+            return 1f;
+        }
+
+        var count = physics.RaycastAll(from, d / length, hits, length + Margin);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = hits[i];
+            if (bus is not null && hit.RigidBody == bus)
+            {
+                continue;
+            }
+
+            return Math.Clamp((hit.Distance - Margin) / length, 0f, 1f);
+        }
+
+        return 1f;
+    }
+}
