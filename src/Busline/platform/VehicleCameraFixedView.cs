@@ -18,6 +18,9 @@ public sealed class VehicleCameraFixedView : Component
     private Vector3 localPosition;
     private Quaternion localRotation;
     private bool placed;
+    private bool cleared;
+    private Vector3 busPosition;
+    private Quaternion busRotation;
 
     protected override void OnCreate()
     {
@@ -30,7 +33,11 @@ public sealed class VehicleCameraFixedView : Component
         }
     }
 
-    protected override void OnEnabled() => OnLateFrame();
+    protected override void OnEnabled()
+    {
+        cleared = false;
+        OnLateFrame();
+    }
 
     protected override void OnLateFrame()
     {
@@ -39,9 +46,18 @@ public sealed class VehicleCameraFixedView : Component
             return;
         }
 
+        // PERF: the door camera mostly shows a bus standing in a bay; while it stands, so does the view.
+        var busT = bus.Transform;
+        if (cleared && busT.Position == busPosition && busT.Rotation == busRotation)
+        {
+            return;
+        }
+
+        cleared = true;
+        busPosition = busT.Position;
+        busRotation = busT.Rotation;
         Transform.LocalPosition = localPosition;
         Transform.LocalRotation = localRotation;
-        var busT = bus.Transform;
         var focus = busT.Position + Vector3.Transform(LocalFocus, busT.Rotation);
         var wanted = Transform.Position;
         var clear = clearance.Clear(Engine.Physics, bus, focus, wanted, corners: true);
