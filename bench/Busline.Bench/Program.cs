@@ -3,7 +3,8 @@ using BenchmarkDotNet.Running;
 namespace Busline.Bench;
 
 /// <summary>
-/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic, "shots" the README pictures, "people" the pictures of the people at a stop,
+/// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic,
+/// "trafficshots" pictures of an intersection, "shots" the README pictures, "people" the pictures of the people at a stop,
 /// "reliability" the crash, corruption and bad-input checks, "buses" the driving figures of the six buses,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
@@ -32,6 +33,9 @@ public static class Program
                     Console.WriteLine(line);
                 }
 
+                break;
+            case "trafficshots":
+                TrafficShots.Run(rest);
                 break;
             case "render":
                 RenderBenchmark.Run(rest);

@@ -42,7 +42,8 @@ public sealed class checkSignals : Component
             mover.Halted = true;
         }
 
-        StartRoutine(Poll(obj));
+        CancelCalls(nameof(Poll));
+        CallLater(nameof(Poll), PollInterval);
     }
 
     protected override void OnStart()
@@ -51,15 +52,18 @@ public sealed class checkSignals : Component
         mover = GetComponent<NavWaypointMover>();
     }
 
-    private IEnumerator<Wait> Poll(SceneObject obj)
+    // PERF: a delayed call rather than a timed routine, so a car that waits at a red lamp allocates nothing.
+    private void Poll()
     {
-        while (true)
+        if (waitingAt is null)
         {
-            yield return Wait.Scaled(PollInterval);
-            if (!obj.GetChild(0).ActiveSelf)
-            {
-                break;
-            }
+            return;
+        }
+
+        if (waitingAt.GetChild(0).ActiveSelf)
+        {
+            CallLater(nameof(Poll), PollInterval);
+            return;
         }
 
         StopAtSignal = false;
@@ -68,7 +72,5 @@ public sealed class checkSignals : Component
         {
             mover.Halted = false;
         }
-
-        StopAllRoutines();
     }
 }

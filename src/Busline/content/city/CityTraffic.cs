@@ -55,20 +55,38 @@ internal static class CityTraffic
         return false;
     }
 
+    /// <summary>
+    /// A block's clockwise loop: up the west side, along the north, down the east, along the south. Each
+    /// right turn is an arc of five points from the lane before the crossing to the lane after it.
+    /// </summary>
     private static Vector3[] Loop(int c, int r)
     {
-        const float lane = CityGrid.LaneOffset;
-        const float inset = CityGrid.HalfRoad + 3f;
         var x0 = CityGrid.AvenueX(c);
         var x1 = CityGrid.AvenueX(c + 1);
         var z0 = CityGrid.StreetZ(r);
         var z1 = CityGrid.StreetZ(r + 1);
-        return
-        [
-            new(x0 + lane, 0f, z0 + inset), new(x0 + lane, 0f, z1 - inset),
-            new(x0 + inset, 0f, z1 - lane), new(x1 - inset, 0f, z1 - lane),
-            new(x1 - lane, 0f, z1 - inset), new(x1 - lane, 0f, z0 + inset),
-            new(x1 - inset, 0f, z0 + lane), new(x0 + inset, 0f, z0 + lane),
-        ];
+        var points = new List<Vector3>(20);
+        Turn(points, new Vector3(x0, 0f, z1), Vector3.UnitZ);
+        Turn(points, new Vector3(x1, 0f, z1), Vector3.UnitX);
+        Turn(points, new Vector3(x1, 0f, z0), -Vector3.UnitZ);
+        Turn(points, new Vector3(x0, 0f, z0), -Vector3.UnitX);
+        return points.ToArray();
+    }
+
+    /// <summary>The right turn at a crossing for a car coming in along <paramref name="heading"/>.</summary>
+    private static void Turn(List<Vector3> points, Vector3 node, Vector3 heading)
+    {
+        const float lane = CityGrid.LaneOffset;
+        const float inset = CityGrid.HalfRoad + 3f;
+        var right = new Vector3(heading.Z, 0f, -heading.X);
+
+        // The arc's centre is the corner of the two lanes' inset points; its radius runs to each lane.
+        var centre = node - heading * inset + right * inset;
+        var radius = inset - lane;
+        for (var k = 0; k <= 4; k++)
+        {
+            var angle = MathF.PI / 2f * k / 4f;
+            points.Add(centre - right * (radius * MathF.Cos(angle)) + heading * (radius * MathF.Sin(angle)));
+        }
     }
 }

@@ -37,8 +37,8 @@ public static class TrafficBuilder
             if (i % 2 == 0)
             {
                 var kind = kinds[n % kinds.Length];
-                var car = Place(cars, "NavCar" + i, kind, models, n, loop, 0, turningWheels: false);
-                TrafficCarBuilder.Navigation(car, kind, path, 0, roadMask);
+                var car = Place(cars, "NavCar" + i, kind, models, n, loop, 4, turningWheels: false);
+                TrafficCarBuilder.Navigation(car, kind, path, 4, roadMask);
                 Decorate(car, n);
                 n++;
             }
