@@ -29,6 +29,8 @@ public static class TrafficBenchmark
             // Warm up, then time the run; the survey's own cost is part of it.
             host.RunSeconds(5);
             var frames = (int)(seconds * 60);
+            using var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             for (var f = 0; f < frames; f++)
             {
@@ -37,11 +39,13 @@ public static class TrafficBenchmark
             }
 
             var wall = watch.Elapsed.TotalSeconds;
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(600);
             var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
 
-            Console.WriteLine($"level 10 with full traffic ({survey.CarCount} cars): {seconds / wall:0} game seconds per real second, {perFrame:0.#} bytes allocated per frame");
+            Console.WriteLine($"level 10 with full traffic ({survey.CarCount} cars): {seconds / wall:0} game seconds per real second ({seconds / cpu:0} per second of processor time), {perFrame:0.#} bytes allocated per frame");
             Console.WriteLine($"cars that moved 200 m or more: {survey.CountMoved(200f)} of {survey.CarCount}");
             Console.WriteLine($"deepest overlap: car with car {survey.MaxCarOverlap:0.00} m, car with bus {survey.MaxBusOverlap:0.00} m");
             Console.WriteLine($"longest standstill away from the bus: {survey.LongestStandstill:0.0} s ({survey.LongestStandstillCar})");

@@ -25,6 +25,7 @@ public static class LevelSceneBuilder
 
         var city = CityBuilder.Build(scene);
         TrafficBuilder.Build(scene, city);
+        CityAnimals.Build(scene);
 
         // Driving camera of the vehicle controller, with the ear of the scene.
         var mainCamera = scene.CreateObject("Main Camera");

@@ -17,6 +17,7 @@ public sealed class TrafficSurvey
     private readonly GameEngine engine;
     private readonly List<BoxCollider> bodies = new();
     private readonly List<BoxCollider> busBodies = new();
+    private readonly List<TrafficController?> controllers = new();
     private readonly Vector3[] last;
     private readonly float[] moved;
     private readonly double[] stillSince;
@@ -31,6 +32,7 @@ public sealed class TrafficSurvey
             if (body is not null && !body.IsTrigger)
             {
                 bodies.Add(body);
+                controllers.Add(body.GetComponent<TrafficController>());
             }
         }
 
@@ -53,7 +55,10 @@ public sealed class TrafficSurvey
     /// <summary>Deepest overlap of a car body with the bus seen so far, metres.</summary>
     public float MaxBusOverlap { get; private set; }
 
-    /// <summary>Longest a car stood still (under 0.05 m a frame) with the bus more than <see cref="NearBus"/> away, seconds.</summary>
+    /// <summary>
+    /// Longest a car stood still (under 0.05 m a frame) with the bus more than <see cref="NearBus"/> away,
+    /// seconds; a spline car held only because no one sees it is not standing still.
+    /// </summary>
     public double LongestStandstill { get; private set; }
 
     /// <summary>The car of that longest standstill.</summary>
@@ -109,7 +114,8 @@ public sealed class TrafficSurvey
             last[i] = at;
             moved[i] += step;
             var nearBus = Flat(at - busAt).Length() < NearBus;
-            if (step > 0.05f * engine.Time.DeltaTime * 60f || nearBus || engine.Time.DeltaTime <= 0f)
+            var unseen = controllers[i] is { OutOfSight: true };
+            if (step > 0.05f * engine.Time.DeltaTime * 60f || nearBus || unseen || engine.Time.DeltaTime <= 0f)
             {
                 stillSince[i] = now;
             }

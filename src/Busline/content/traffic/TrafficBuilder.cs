@@ -42,6 +42,19 @@ public static class TrafficBuilder
                 Decorate(car, n);
                 n++;
             }
+            else
+            {
+                // Two spline cars half a loop apart.
+                for (var k = 0; k < 2; k++)
+                {
+                    var kind = kinds[n % kinds.Length];
+                    var at = (4 + k * loop.Count / 2) % loop.Count;
+                    var car = Place(cars, $"SplineCar{i}_{k}", kind, models, n, loop, at, turningWheels: true);
+                    TrafficCarBuilder.Spline(car, kind, path, at);
+                    Decorate(car, n);
+                    n++;
+                }
+            }
         }
 
         return root;

@@ -94,4 +94,32 @@ internal static class TrafficCarBuilder
         car.AddComponent(new NavMeshAgent { Speed = s.Speed, AngularSpeed = 220f, StoppingDistance = 0.5f, AreaMask = roadMask });
         car.AddComponent<TrafficControler>();
     }
+
+    /// <summary>
+    /// Makes a car a spline traffic car going round its loop: the mover on the path, the controller that halts
+    /// it for the bus, other cars and red-lamp zones in its trigger volume and while no one sees it, turning
+    /// wheels, and sleep and wake around the bus.
+    /// </summary>
+    public static void Spline(SceneObject car, TrafficCarKind kind, SceneObject path, int startPoint)
+    {
+        var s = TrafficCarShape.Of(kind);
+        car.AddComponent(new SplineMover
+        {
+            Path = path,
+            StartPoint = startPoint,
+            LoopMode = SplineLoopMode.Loop,
+            StartOnStart = true,
+            MoveToPath = false,
+            Speed = s.Speed,
+        });
+        car.AddComponent<TrafficController>();
+        car.AddComponent<TrafficControler>();
+        var wheels = car.FindChild("wheels");
+        for (var i = 0; wheels is not null && i < wheels.Transform.ChildCount; i++)
+        {
+            // Degrees per frame that roughly match the car's speed at sixty frames a second.
+            var perFrame = s.Speed / s.WheelRadius * MathUtil.Rad2Deg / 60f;
+            wheels.GetChild(i).AddComponent(new rotateTyres { speed = perFrame });
+        }
+    }
 }
