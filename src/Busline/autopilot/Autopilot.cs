@@ -44,11 +44,13 @@ public sealed class Autopilot : Component
     private bool braking;
     private bool reversing;
     private float stuckFor;
+    private float headOnFor;
     private float reverseFor;
     private int lastServed;
     private SceneObject? leftButton;
     private SceneObject? rightButton;
     private string? blockedBy;
+    private SceneObject? blocker;
 
     /// <summary>What the autopilot is doing.</summary>
     public AutopilotMode Mode => mode;
@@ -286,10 +288,26 @@ public sealed class Autopilot : Component
             wanted = MathF.Min(wanted, CornerSpeed * 0.6f);
         }
 
-        // A car or a wall right ahead: stop behind it.
+        // A car or a wall right ahead: stop behind it. A traffic car coming the other way waits for the
+        // bus as long as the bus waits for it, so after a moment the bus backs off and lets it pass.
         if (Blocked(bus, position, forward, MathF.Max(speed, 0f)))
         {
             wanted = 0f;
+            headOnFor = blocker is not null && blocker.CompareTag(TrafficTags.Trafic) &&
+                Vector3.Dot(Flat(blocker.Transform.Forward), forward) < -0.3f ? headOnFor + Time.DeltaTime : 0f;
+            if (headOnFor > 2f)
+            {
+                headOnFor = 0f;
+                reversing = true;
+                reverseFor = 2.5f;
+                SetThrottle(panel, false);
+                panel.ReverseButtonPressed();
+                return;
+            }
+        }
+        else
+        {
+            headOnFor = 0f;
         }
 
         // The next stop lies behind: turn round with a three-point turn rather than into a wall.
@@ -411,16 +429,19 @@ public sealed class Autopilot : Component
         var reach = 4f + speed * speed / (2f * 4f);
         if (!Engine.Physics.Raycast(origin, forward, out var hit, reach))
         {
+            blocker = null;
             blockedBy = null;
             return false;
         }
 
         if (hit.RigidBody is not null && hit.SceneObject != bus)
         {
-            blockedBy = hit.SceneObject.Path;
+            blocker = hit.SceneObject;
+            blockedBy = blocker.Path;
             return true;
         }
 
+        blocker = null;
         blockedBy = null;
         return false;
     }

@@ -10,9 +10,10 @@ internal static class CityTraffic
 {
     // Spread over the map so that traffic shows wherever the routes go. Loops round neighbouring blocks use
     // opposite lanes of their shared road and turn in different corners of a crossing, so they never meet.
+    // The block east of the road works on street 1 is left out: its cars would queue where drivers back up.
     private static readonly (int Column, int Row)[] Blocks =
     [
-        (0, 0), (2, 0), (4, 1), (3, 5), (1, 4), (5, 4), (2, 6), (4, 2), (0, 6), (3, 0), (5, 6), (2, 1),
+        (0, 0), (2, 0), (4, 1), (3, 5), (1, 4), (5, 4), (2, 6), (4, 2), (0, 6), (5, 6), (2, 1),
         (1, 2), (3, 2), (5, 0), (0, 4), (4, 5), (1, 6), (3, 6), (2, 4), (5, 2), (0, 2), (4, 4), (1, 0),
     ];
 
