@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using Busline.Desktop;
 using Busline.Desktop.Diagnostics;
 using Busline.Engine;
@@ -6,16 +8,27 @@ using Busline.Engine;
 namespace Busline.Bench;
 
 /// <summary>
-/// Frames per second of the desktop renderer on the render fixture at 1280x720, vsync off: 600 frames with
-/// shadows off (quality 3), then 600 with shadows on (quality 4). Run with
-/// <c>dotnet run -c Release --project bench/Busline.Bench -- render</c>; under Xvfb with llvmpipe this is
-/// software rendering, the slowest machine the game must hold 60 fps on.
+/// Frames per second of the desktop renderer at 1280x720, vsync off, against an empty frame (clear and
+/// swap) measured in the same run. Under Xvfb with llvmpipe this is software rendering, the slowest machine
+/// the game must play well on. Usage:
+/// <c>render [level] [--frames N] [--rounds N] [--levels 1,2,...] [--no-views] [--shots DIR]</c>.
 /// </summary>
+/// <remarks>
+/// <para><c>render</c> times the render fixture. <c>render level</c> times level 1's drive off its start
+/// point with shadows off and on over the same frames (the scene is loaded afresh for every run and the
+/// game is deterministic), the runs taken in turns, off and on, to even out a loaded machine; then the
+/// busiest view of every career level: each fixed camera point along the route is timed briefly with
+/// shadows off, and the slowest is timed again, off and on.</para>
+/// <para>Lines starting "render: shadows" are level 1's drive only, "render: scene NAME: shadows" every
+/// other scene; every figure line gives fps, mean and worst frame time, draw calls, triangles and the
+/// frame's cost in empty frames.</para>
+/// </remarks>
 public static class RenderBenchmark
 {
-    private const int Frames = 600;
     private const int WarmupFrames = 30;
-    private const double FrameTime = 1.0 / 60.0;
+    private const int ScanFrames = 20;
+    private const int ViewFrames = 120;
+    private const int EmptyFrames = 600;
 
     public static void Run(string[] args)
     {
@@ -25,12 +38,30 @@ public static class RenderBenchmark
             return;
         }
 
-        var level = args.Length > 0 && args[0] == "level";
-        var engine = new GameEngine(new EngineOptions());
-        var opened = Stopwatch.StartNew();
-        if (level)
+        var options = RenderBenchmarkOptions.Parse(args);
+        var dataDir = Path.Combine(Path.GetTempPath(), "busline-bench-" + Guid.NewGuid().ToString("N"));
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
+        try
         {
-            // The game itself: level 1 with the bus driving off from its start point.
+            Run(engine, options);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Run(GameEngine engine, RenderBenchmarkOptions options)
+    {
+        var opened = Stopwatch.StartNew();
+        if (options.Level)
+        {
             BuslineGame.Setup(engine);
             engine.Prefs.SetInt("levelno", 1);
             engine.Prefs.SetInt("vehicle", 0);
@@ -42,63 +73,140 @@ public static class RenderBenchmark
             RenderFixture.Load(engine);
         }
 
-        using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
-        host.RunOneFrame(FrameTime);
+        using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, DataDirectory = engine.Options.DataDirectory ?? string.Empty });
+        var meter = new FrameMeter(host, engine);
+        meter.Run(1);
         Console.WriteLine($"render: window to first frame {opened.Elapsed.TotalMilliseconds:0} ms");
-        if (level)
-        {
-            engine.Scenes.Load(BuslineGame.LevelScene);
-            host.RunOneFrame(FrameTime);
-            engine.Ui.Click("objectiveok");
-            host.RunOneFrame(FrameTime);
-            engine.Ui.Click("ButtonControl");
-            engine.Ui.Press("RaceButtonPressed");
-        }
 
-        Console.WriteLine($"render: {(level ? "level 1" : "fixture")}, 1280x720, {Frames} frames per run, vsync off");
-        var off = Measure(host, engine, quality: 3);
-        var on = Measure(host, engine, quality: 4);
-        Console.WriteLine($"render: shadows off {off.Fps,7:0.0} fps  ({off.MeanMs:0.00} ms/frame, worst {off.WorstMs:0.00} ms, {off.DrawCalls} draws, {off.Triangles / 1000.0:0.0}k triangles, {off.CpuMs:0.0} ms CPU on all threads)");
-        Console.WriteLine($"render: shadows on  {on.Fps,7:0.0} fps  ({on.MeanMs:0.00} ms/frame, worst {on.WorstMs:0.00} ms, {on.DrawCalls} draws, {on.Triangles / 1000.0:0.0}k triangles, {on.CpuMs:0.0} ms CPU on all threads)");
-        Console.WriteLine($"render: target 60 fps with shadows off: {(off.Fps >= 60 ? "met" : "MISSED")}");
-    }
-
-    private static (double Fps, double MeanMs, double WorstMs, int DrawCalls, int Triangles, double CpuMs) Measure(DesktopHost host, GameEngine engine, int quality)
-    {
-        engine.Rendering.QualityLevel = quality;
-        for (var i = 0; i < WarmupFrames; i++)
+        // The empty frame before and after the game's frames: the median of the two stands for the run.
+        var emptyBefore = meter.MeasureEmpty(EmptyFrames);
+        var table = new List<(string Scene, FrameStats Off, FrameStats On)>();
+        if (options.Level)
         {
-            host.RunOneFrame(FrameTime);
-        }
-
-        var gen0 = GC.CollectionCount(0);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var clock = Stopwatch.StartNew();
-        var worst = 0.0;
-        var last = 0.0;
-        for (var i = 0; i < Frames; i++)
-        {
-            if (!host.RunOneFrame(FrameTime))
+            var (off, on) = Drive(meter, options);
+            table.Add(("level 1 drive", off, on));
+            if (options.Views)
             {
-                break;
+                foreach (var level in options.Levels)
+                {
+                    var (name, viewOff, viewOn) = BusiestView(meter, level, options.ShotsFolder);
+                    table.Add((name, viewOff, viewOn));
+                }
+            }
+        }
+        else
+        {
+            var off = new List<FrameStats>();
+            var on = new List<FrameStats>();
+            for (var r = 0; r < options.Rounds; r++)
+            {
+                off.Add(meter.Measure(options.Frames, quality: 3, WarmupFrames));
+                on.Add(meter.Measure(options.Frames, quality: 4, WarmupFrames));
             }
 
-            var now = clock.Elapsed.TotalMilliseconds;
-            worst = Math.Max(worst, now - last);
-            last = now;
+            table.Add(("fixture", FrameStats.Median(off), FrameStats.Median(on)));
         }
 
-        var total = clock.Elapsed.TotalSeconds;
-        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
-        var collections = GC.CollectionCount(0) - gen0;
-        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames;
-        Console.WriteLine($"render: quality {quality}: {bytesPerFrame:0} bytes allocated per frame");
-        if (collections > 0)
+        var emptyAfter = meter.MeasureEmpty(EmptyFrames);
+        var empty = Math.Sqrt(emptyBefore * emptyAfter);
+        Print(table, empty, options);
+    }
+
+    /// <summary>Level 1 from its start point, accelerating away: off and on in turns, each from a fresh load.</summary>
+    private static (FrameStats Off, FrameStats On) Drive(FrameMeter meter, RenderBenchmarkOptions options)
+    {
+        var off = new List<FrameStats>();
+        var on = new List<FrameStats>();
+        for (var r = 0; r < options.Rounds; r++)
         {
-            Console.WriteLine($"render: quality {quality}: {collections} gen-0 collections during the run");
+            off.Add(DriveOnce(meter, options.Frames, quality: 3));
+            on.Add(DriveOnce(meter, options.Frames, quality: 4));
         }
 
-        return (Frames / total, total * 1000.0 / Frames, worst, host.DrawCalls, host.Triangles, cpuMs);
+        return (FrameStats.Median(off), FrameStats.Median(on));
+    }
+
+    private static FrameStats DriveOnce(FrameMeter meter, int frames, int quality)
+    {
+        meter.Engine.Rendering.QualityLevel = quality;
+        LevelViews.Load(meter, 1);
+        meter.Engine.Ui.Press("RaceButtonPressed");
+        return meter.Measure(frames, quality, WarmupFrames);
+    }
+
+    private static (string Name, FrameStats Off, FrameStats On) BusiestView(FrameMeter meter, int level, string? shots)
+    {
+        LevelViews.Load(meter, level);
+        var busiest = 0;
+        var slowest = double.MaxValue;
+        for (var i = 0; i < LevelViews.Count(level); i++)
+        {
+            LevelViews.Place(meter, level, i);
+            var scan = meter.Measure(ScanFrames, quality: 3, warmup: 2);
+            Console.WriteLine($"render: view {LevelViews.Name(level, i)}: {scan.Fps:0.0} fps, {scan.CpuMs:0.0} ms CPU over {ScanFrames} frames, {scan.Triangles / 1000.0:0.0}k triangles, shadows off");
+            // The busiest view is the one with the most work (CPU time over all threads, the software
+            // rasteriser's included): on a shared machine that holds still far better than frame rates.
+            if (-scan.CpuMs < slowest)
+            {
+                slowest = -scan.CpuMs;
+                busiest = i;
+            }
+
+            if (shots is not null)
+            {
+                meter.Engine.Rendering.QualityLevel = 4;
+                meter.Run(2);
+                meter.Host.SaveScreenshot(Path.Combine(shots, LevelViews.Name(level, i) + ".png"));
+            }
+        }
+
+        LevelViews.Place(meter, level, busiest);
+        var off = meter.Measure(ViewFrames, quality: 3, WarmupFrames);
+        var on = meter.Measure(ViewFrames, quality: 4, WarmupFrames);
+        return (LevelViews.Name(level, busiest), off, on);
+    }
+
+    private static void Print(List<(string Scene, FrameStats Off, FrameStats On)> table, double empty, RenderBenchmarkOptions options)
+    {
+        Console.WriteLine($"render: empty frame {empty:0.0} fps");
+        var first = 0;
+        if (options.Level)
+        {
+            var (_, off, on) = table[0];
+            Console.WriteLine($"render: level 1, 1280x720, {options.Frames} frames per run, {options.Rounds} runs each in turns, vsync off");
+            Console.WriteLine($"render: shadows off {off.Fps:0.0} fps {off.Describe(empty)}");
+            Console.WriteLine($"render: shadows on {on.Fps:0.0} fps {on.Describe(empty)}");
+            first = 1;
+        }
+
+        for (var i = first; i < table.Count; i++)
+        {
+            var (scene, off, on) = table[i];
+            Console.WriteLine($"render: scene {scene}: shadows off {off.Fps:0.0} fps {off.Describe(empty)}");
+            Console.WriteLine($"render: scene {scene}: shadows on {on.Fps:0.0} fps {on.Describe(empty)}");
+        }
+
+        // The worst of every scene against the targets: 8 empty frames with shadows off, 16 with shadows on.
+        var worstOff = 0.0;
+        var worstOn = 0.0;
+        foreach (var (_, off, on) in table)
+        {
+            worstOff = Math.Max(worstOff, off.Cost(empty));
+            worstOn = Math.Max(worstOn, on.Cost(empty));
+        }
+
+        Console.WriteLine($"render: target at most 8 empty frames with shadows off: {(worstOff <= 8 ? "met" : "MISSED")} (worst {worstOff:0.0})");
+        Console.WriteLine($"render: target at most 16 empty frames with shadows on: {(worstOn <= 16 ? "met" : "MISSED")} (worst {worstOn:0.0})");
+
+        var md = new StringBuilder();
+        md.AppendLine("| Scene | Shadows off | Shadows on | Draws off / on | Triangles off / on |");
+        md.AppendLine("|---|---|---|---|---|");
+        foreach (var (scene, off, on) in table)
+        {
+            md.AppendLine(CultureInfo.InvariantCulture,
+                $"| {scene} | {off.Fps:0} fps, {off.Cost(empty):0.0} empty | {on.Fps:0} fps, {on.Cost(empty):0.0} empty | {off.DrawCalls:0} / {on.DrawCalls:0} | {off.Triangles / 1000.0:0.0}k / {on.Triangles / 1000.0:0.0}k |");
+        }
+
+        Console.Write(md.ToString());
     }
 }
