@@ -73,6 +73,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles of meshes drawn in the last frame by full-screen cameras (lines not counted).</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>Renderers in view that the occlusion map left out in the last frame.</summary>
+    public int Occluded { get; private set; }
+
     /// <summary>Shadow casters drawn into the shadow map in the last frame; 0 when shadows were off.</summary>
     public int ShadowCasters { get; private set; }
 
@@ -93,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         trianglesDrawn = 0;
         ShadowCasters = 0;
+        Occluded = 0;
         ShadowsDrawn = false;
         var rendering = engine.Rendering;
         var cameras = rendering.DrawnCameras;
@@ -353,6 +357,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 
+        // The buildings hide most of the city from the street: a drawing decision only, the engine's
+        // visibility (which game logic reads) stays a frustum test.
+        var occlusion = !camera.Orthographic && !camera.IsMapCamera && rendering.Occlusion is { IsActiveAndEnabled: true } map && map.BeginView(eye)
+            ? map
+            : null;
+
         // Collect what this camera sees: the engine's visibility is for any camera, so test again.
         var count = 0;
         var opaque = 0;
@@ -368,6 +378,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds) || !camera.InDrawRange(r.MaxDrawDistance, bounds, eye))
             {
+                continue;
+            }
+
+            if (occlusion is not null && !occlusion.MaySee(bounds))
+            {
+                Occluded++;
                 continue;
             }
 

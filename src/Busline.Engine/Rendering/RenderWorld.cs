@@ -21,6 +21,7 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> renderers = new(256);
     private readonly List<LineRenderer> lines = new(4);
     private readonly List<DirectionalLight> lights = new(1);
+    private readonly List<OcclusionMap> occlusion = new(1);
     private int qualityLevel = ShadowQualityLevel;
     private bool camerasUnsorted;
     private int cameraOrder;
@@ -65,6 +66,9 @@ public sealed class RenderWorld
 
     /// <summary>The first active directional light, or null (then only ambient light).</summary>
     public DirectionalLight? Light => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>The first active occlusion map, or null: a drawing aid that never changes visibility.</summary>
+    public OcclusionMap? Occlusion => occlusion.Count > 0 ? occlusion[0] : null;
 
     /// <summary>Index into the quality presets, 0..5 (clamped; default 4). Shadows need 4 or more.</summary>
     public int QualityLevel
@@ -248,6 +252,16 @@ public sealed class RenderWorld
     }
 
     internal void RemoveLight(DirectionalLight light) => lights.Remove(light);
+
+    internal void AddOcclusion(OcclusionMap map)
+    {
+        if (!occlusion.Contains(map))
+        {
+            occlusion.Add(map);
+        }
+    }
+
+    internal void RemoveOcclusion(OcclusionMap map) => occlusion.Remove(map);
 
     private void SortCameras()
     {

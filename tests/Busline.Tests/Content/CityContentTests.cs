@@ -177,9 +177,9 @@ public sealed class CityContentTests
     {
         var scenery = new List<MeshRenderer>();
         City.Root.FindChild("Scenery")!.GetComponentsInChildren(scenery);
-        var chunks = CityScenery.ChunksPerSide * CityScenery.ChunksPerSide;
+        var chunks = CityScenery.ChunkCount;
 
-        // About one mesh per material and chunk; a handful more where a chunk outgrows one mesh.
+        // About one mesh per material and chunk, its detail included; a few more where a chunk outgrows one mesh.
         Assert.InRange(scenery.Count, chunks, chunks * 16);
         Assert.All(scenery, r =>
         {
@@ -189,7 +189,7 @@ public sealed class CityContentTests
 
         var all = new List<MeshRenderer>();
         City.Root.GetComponentsInChildren(all, includeInactive: true);
-        Assert.True(all.Count < 400, $"{all.Count} renderers in the city");
+        Assert.True(all.Count < scenery.Count + 300, $"{all.Count} renderers in the city");
 
         // Solids are invisible boxes apart from the scenery, so merging never waits on a collider.
         var solids = new List<BoxCollider>();

@@ -35,6 +35,7 @@ internal sealed class CityAssembler
         var nav = kit.Nav.Build();
         kit.Scene.Engine.Navigation = nav;
         kit.Scenery.Flush(kit.SceneryRoot);
+        kit.Root.AddComponent(new CityOcclusion(Buildings()));
 
         return new CityContent
         {
@@ -47,6 +48,27 @@ internal sealed class CityAssembler
                 new Vector3(CityGrid.MinX, CityGrid.WaterLevel - 1f, CityGrid.MinZ),
                 new Vector3(CityGrid.MaxX, 80f, CityGrid.MaxZ)),
         };
+    }
+
+    /// <summary>The footprints and heights of the solid buildings (and the clock tower): what hides the city from the street.</summary>
+    private List<(Vector2 Min, Vector2 Max, float Height)> Buildings()
+    {
+        var result = new List<(Vector2 Min, Vector2 Max, float Height)>();
+        var solids = kit.SolidRoot.Transform;
+        for (var i = 0; i < solids.ChildCount; i++)
+        {
+            var solid = solids.GetChild(i).SceneObject;
+            if (solid.Name is not ("Building" or "ClockTower") || solid.GetComponent<BoxCollider>() is not { } box)
+            {
+                continue;
+            }
+
+            var c = solid.Transform.Position + box.Center;
+            var half = box.Size / 2f;
+            result.Add((new Vector2(c.X - half.X, c.Z - half.Z), new Vector2(c.X + half.X, c.Z + half.Z), c.Y + half.Y));
+        }
+
+        return result;
     }
 
     /// <summary>Keeps the kerbs of every stop and start point free of lamps and trees.</summary>

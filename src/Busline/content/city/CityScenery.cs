@@ -4,18 +4,23 @@ using Busline.Engine;
 namespace Busline;
 
 /// <summary>
-/// Static scenery of the city, sorted into a coarse grid of chunks and by material. Each chunk and
-/// material becomes one mesh, so the city draws in a bounded number of calls while frustum culling can
-/// still drop the chunks behind the camera. Small, many-triangle detail (trees, lamp posts, bins, roof clutter,
-/// signal lenses) goes into a finer grid of its own whose meshes stop being drawn beyond <see cref="DetailDrawDistance"/>.
+/// Static scenery of the city, sorted into chunks by material. The chunks follow the street grid: one per
+/// block with half of the roads round it (the border strips beyond the outermost roads make their own), so
+/// the buildings that hide a block from a street hide its whole chunk and the renderer leaves it out. Each
+/// chunk and material becomes one mesh, so the city draws in a bounded number of calls. Small,
+/// many-triangle detail (trees, lamp posts, bins, roof clutter, signal lenses) gets meshes of its own in the
+/// same chunks, drawn only within <see cref="DetailDrawDistance"/>.
 /// </summary>
 internal sealed class CityScenery
 {
-    /// <summary>Chunks per side of the map.</summary>
-    public const int ChunksPerSide = 3;
+    /// <summary>Chunk columns west to east: the strip west of avenue 0, the six blocks, the strip east of avenue 6.</summary>
+    public const int ChunkColumns = CityGrid.AvenueCount + 1;
 
-    /// <summary>Detail chunks per side of the map: about 90 by 100 m each.</summary>
-    public const int DetailChunksPerSide = 6;
+    /// <summary>Chunk rows south to north, likewise about the streets.</summary>
+    public const int ChunkRows = CityGrid.StreetCount + 1;
+
+    /// <summary>Chunks in all.</summary>
+    public const int ChunkCount = ChunkColumns * ChunkRows;
 
     /// <summary>
     /// How far from the camera detail is still drawn. PERF: detail is about a third of the city's triangles
@@ -23,8 +28,8 @@ internal sealed class CityScenery
     /// </summary>
     public const float DetailDrawDistance = 180f;
 
-    // Detail chunks are keyed after the coarse ones.
-    private const int DetailBase = ChunksPerSide * ChunksPerSide;
+    // Detail chunks are keyed after the others.
+    private const int DetailBase = ChunkCount;
 
     // Meshes are drawn with 16-bit indices by the desktop backend; stay below that per mesh.
     private const int MaxVerticesPerMesh = 60000;
@@ -33,21 +38,17 @@ internal sealed class CityScenery
     private readonly List<(int Chunk, Material Material)> order = [];
 
     /// <summary>The batch of <paramref name="material"/> in the chunk that holds <paramref name="position"/>.</summary>
-    public CityMeshBatch At(Vector3 position, Material material) => Get(ChunkOf(position, ChunksPerSide), material);
+    public CityMeshBatch At(Vector3 position, Material material) => Get(ChunkOf(position), material);
 
-    /// <summary>The detail batch of <paramref name="material"/> in the fine chunk that holds <paramref name="position"/>.</summary>
-    public CityMeshBatch DetailAt(Vector3 position, Material material) =>
-        Get(DetailBase + ChunkOf(position, DetailChunksPerSide), material);
+    /// <summary>The detail batch of <paramref name="material"/> in the chunk that holds <paramref name="position"/>.</summary>
+    public CityMeshBatch DetailAt(Vector3 position, Material material) => Get(DetailBase + ChunkOf(position), material);
 
-    public static int ChunkOf(Vector3 position) => ChunkOf(position, ChunksPerSide);
-
-    private static int ChunkOf(Vector3 position, int perSide)
+    /// <summary>The chunk of a point: a road's centre line belongs to the block east (or north) of it.</summary>
+    public static int ChunkOf(Vector3 position)
     {
-        var u = (position.X - CityGrid.MinX) / (CityGrid.MaxX - CityGrid.MinX);
-        var v = (position.Z - CityGrid.MinZ) / (CityGrid.MaxZ - CityGrid.MinZ);
-        var cx = Math.Clamp((int)(u * perSide), 0, perSide - 1);
-        var cz = Math.Clamp((int)(v * perSide), 0, perSide - 1);
-        return cz * perSide + cx;
+        var column = Math.Clamp((int)MathF.Floor((position.X - CityGrid.AvenueX(0)) / CityGrid.Pitch) + 1, 0, ChunkColumns - 1);
+        var row = Math.Clamp((int)MathF.Floor((position.Z - CityGrid.StreetZ(0)) / CityGrid.Pitch) + 1, 0, ChunkRows - 1);
+        return (row * ChunkColumns) + column;
     }
 
     private CityMeshBatch Get(int chunk, Material material)
@@ -66,7 +67,7 @@ internal sealed class CityScenery
     /// <summary>Turns every batch into meshes under <paramref name="parent"/>: one child per chunk, one grandchild per mesh.</summary>
     public int Flush(SceneObject parent)
     {
-        var chunkObjects = new SceneObject?[DetailBase + DetailChunksPerSide * DetailChunksPerSide];
+        var chunkObjects = new SceneObject?[2 * ChunkCount];
         var meshCount = 0;
         foreach (var key in order)
         {
@@ -97,12 +98,8 @@ internal sealed class CityScenery
 
     private static string ChunkName(int chunk)
     {
-        if (chunk < DetailBase)
-        {
-            return $"Chunk{chunk % ChunksPerSide}_{chunk / ChunksPerSide}";
-        }
-
-        var fine = chunk - DetailBase;
-        return $"Detail{fine % DetailChunksPerSide}_{fine / DetailChunksPerSide}";
+        var detail = chunk >= DetailBase;
+        var c = detail ? chunk - DetailBase : chunk;
+        return $"{(detail ? "Detail" : "Chunk")}{c % ChunkColumns}_{c / ChunkColumns}";
     }
 }
