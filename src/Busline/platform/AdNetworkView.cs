@@ -211,7 +211,7 @@ public sealed class AdNetworkView
         var margin = h * 0.25f;
         var artScale = h * 0.72f / 210f;
         var artWidth = 600f * artScale;
-        HouseAdArt.Bus(obj, "Art", new Vector2(margin, h * 0.16f), artScale, ad.Paint, ad.Accent);
+        HouseAdArt.Bus(obj, "Art", new Vector2(margin, h * 0.16f), artScale, ad.Paint, ad.Accent, ad.Style);
 
         var ctaWidth = h * 2.2f;
         var textX = margin + artWidth + margin;
@@ -243,7 +243,7 @@ public sealed class AdNetworkView
         glow.CornerRadius = s * 0.2f;
         glow.Element!.RaycastTarget = false;
         var artScale = s * 0.8f / 600f;
-        HouseAdArt.Bus(obj, "Art", new Vector2(s * 0.1f, s * 0.16f), artScale, ad.Paint, ad.Accent);
+        HouseAdArt.Bus(obj, "Art", new Vector2(s * 0.1f, s * 0.16f), artScale, ad.Paint, ad.Accent, ad.Style);
         var kicker = UiFactory.Text(obj, "Kicker", ad.Kicker, new Vector2(0.5f, 0f), new Vector2(0f, s * 0.49f), new Vector2(s * 0.9f, s * 0.08f), s * 0.065f);
         kicker.Color = StartupSceneBuilder.BusYellow;
         kicker.Bold = true;
@@ -263,7 +263,8 @@ public sealed class AdNetworkView
 
     private void BuildDebugger()
     {
-        debugger = UiFactory.Element(root, "Debugger", new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(560f, 420f)).SceneObject;
+        // Top left, under the ad badge: the close button of a full-screen ad stays in reach.
+        debugger = UiFactory.Element(root, "Debugger", new Vector2(0f, 0f), new Vector2(16f, 72f), new Vector2(560f, 420f)).SceneObject;
         var panel = debugger.AddComponent(new UiImage { Color = new Color(0.03f, 0.06f, 0.13f, 0.94f), CornerRadius = 14f });
         _ = panel;
         var title = UiFactory.Text(debugger, "Title", "Mediation debugger · " + AdNetwork.NetworkName, Vector2.Zero, new Vector2(20f, 14f), new Vector2(460f, 30f), 22f, TextAlign.Left);

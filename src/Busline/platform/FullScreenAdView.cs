@@ -64,7 +64,7 @@ internal sealed class FullScreenAdView
         }
 
         busTop = 568f - (200f * busScale);
-        art = HouseAdArt.Bus(Root, "Art", new Vector2(BusX, busTop), busScale, creative.Paint, creative.Accent).GetComponent<UiElement>();
+        art = HouseAdArt.Bus(Root, "Art", new Vector2(BusX, busTop), busScale, creative.Paint, creative.Accent, creative.Style).GetComponent<UiElement>();
 
         var badge = UiFactory.Image(Root, "Badge", TopLeft, new Vector2(28f, 24f), new Vector2(250f, 36f), new Color(0f, 0f, 0f, 0.35f));
         badge.CornerRadius = 18f;
@@ -78,12 +78,20 @@ internal sealed class FullScreenAdView
             ? creative.Headline + ": " + creative.Body
             : creative.Body;
         var column = 790f;
+
+        // A soft card behind the words keeps them readable over the lit towers.
+        var card = UiFactory.Image(Root, "TextCard", TopLeft, new Vector2(column - 28f, 126f), new Vector2(500f, 420f), new Color(0.02f, 0.06f, 0.16f, 0.5f));
+        card.CornerRadius = 22f;
+        card.Element!.RaycastTarget = false;
         var kicker = UiFactory.Text(Root, "Kicker", kickerText, TopLeft, new Vector2(column, 150f), new Vector2(460f, 30f), 22f, TextAlign.Left);
         kicker.Bold = true;
         kicker.Color = StartupSceneBuilder.BusYellow;
-        var headlineLines = AdNetworkView.Wrap(headlineText, 18);
-        var headlineHeight = 54f * LineCount(headlineLines);
-        var headline = UiFactory.Text(Root, "Headline", headlineLines, TopLeft, new Vector2(column, 188f), new Vector2(460f, headlineHeight), 46f, TextAlign.TopLeft);
+        // A bus name fits big; a level's objective is a sentence and goes smaller.
+        var shortHeadline = headlineText.Length <= 24;
+        var headlineLines = AdNetworkView.Wrap(headlineText, shortHeadline ? 18 : 25);
+        var lineHeight = shortHeadline ? 54f : 40f;
+        var headlineHeight = lineHeight * LineCount(headlineLines);
+        var headline = UiFactory.Text(Root, "Headline", headlineLines, TopLeft, new Vector2(column, 188f), new Vector2(460f, headlineHeight), shortHeadline ? 46f : 33f, TextAlign.TopLeft);
         headline.Bold = true;
         headline.Color = Color.White;
         var bodyLines = AdNetworkView.Wrap(bodyText, 34);
@@ -93,6 +101,7 @@ internal sealed class FullScreenAdView
 
         var ctaCaption = format == AdFormat.AppOpen ? "Continue" : creative.CallToAction;
         var ctaTop = Math.Max(420f, bodyTop + (30f * LineCount(bodyLines)) + 30f);
+        card.Element.SizeDelta = new Vector2(500f, ctaTop + 68f + 28f - 126f);
         var cta = UiFactory.Button(Root, "Cta", TopLeft, new Vector2(column, ctaTop), new Vector2(330f, 68f), StartupSceneBuilder.BusYellow, AdNetworkView.CallToActionOperation, caption: ctaCaption, fontSize: 25f);
         cta.SceneObject.GetComponent<UiImage>()!.CornerRadius = 34f;
         AdNetworkView.Caption(cta, Ink, bold: true);

@@ -11,6 +11,7 @@ namespace Busline;
 /// <param name="Paint">Main colour of the bus drawn in the ad.</param>
 /// <param name="Accent">Second colour of the bus and the ad's highlights.</param>
 /// <param name="Level">For a tip, the level it is about; 0 for a bus.</param>
+/// <param name="Style">The body of the bus drawn in the ad.</param>
 public sealed record HouseAd(
     string Id,
     string Kicker,
@@ -19,4 +20,5 @@ public sealed record HouseAd(
     string CallToAction,
     Color Paint,
     Color Accent,
-    int Level);
+    int Level,
+    BusStyle Style = BusStyle.City);

@@ -13,16 +13,33 @@ public static class HouseAdArt
     private static readonly Color Dark = Color.FromHex("#1E2A3A");
 
     /// <summary>
-    /// A bus facing right, 600 by 210 reference pixels at scale 1, with its top-left corner at
-    /// <paramref name="position"/> of <paramref name="parent"/>.
+    /// A bus of <paramref name="style"/> facing right, 600 by 210 reference pixels at scale 1 (a double decker
+    /// rises 80 more above that), with its top-left corner at <paramref name="position"/> of
+    /// <paramref name="parent"/>.
     /// </summary>
-    public static SceneObject Bus(SceneObject parent, string name, Vector2 position, float scale, Color paint, Color accent)
+    public static SceneObject Bus(SceneObject parent, string name, Vector2 position, float scale, Color paint, Color accent, BusStyle style = BusStyle.City)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var bus = UiFactory.Element(parent, name, TopLeft, position, new Vector2(600f, 210f) * scale).SceneObject;
+        var roof = Color.Lerp(paint, Color.White, 0.55f);
         Part(bus, "Shadow", 10f, 190f, 590f, 16f, new Color(0f, 0f, 0f, 0.35f), 8f, scale);
-        Part(bus, "Roof", 110f, 0f, 260f, 18f, Color.Lerp(paint, Color.White, 0.55f), 6f, scale);
-        Part(bus, "Body", 0f, 14f, 600f, 162f, paint, 22f, scale);
+        if (style == BusStyle.DoubleDecker)
+        {
+            // The upper deck: a second row of windows over the first, the roof on top of it.
+            Part(bus, "UpperDeck", 0f, -66f, 600f, 100f, paint, 26f, scale);
+            for (var i = 0; i < 6; i++)
+            {
+                Part(bus, "UpperWindow" + i.ToString(CultureInfo.InvariantCulture), 22f + (i * 92f), -48f, 78f, 52f, Glass, 8f, scale);
+            }
+
+            Part(bus, "Roof", 30f, -74f, 540f, 14f, roof, 6f, scale);
+        }
+        else
+        {
+            Part(bus, "Roof", 110f, 0f, 260f, 18f, roof, 6f, scale);
+        }
+
+        Part(bus, "Body", 0f, 14f, 600f, 162f, paint, style == BusStyle.Retro ? 48f : 22f, scale);
         Part(bus, "Stripe", 0f, 118f, 600f, 14f, accent, 0f, scale);
         Part(bus, "Skirt", 6f, 150f, 588f, 24f, Color.Lerp(paint, Color.Black, 0.22f), 10f, scale);
         for (var i = 0; i < 5; i++)
@@ -38,10 +55,41 @@ public static class HouseAdArt
         Part(bus, "Windscreen", 526f, 28f, 64f, 92f, Glass, 12f, scale);
         Part(bus, "WindscreenShine", 534f, 34f, 16f, 78f, Shine, 5f, scale);
         Part(bus, "Sign", 140f, 20f, 180f, 12f, Dark, 3f, scale);
+        switch (style)
+        {
+            case BusStyle.Articulated:
+                // The bellows of the joint, with its own axle under the rear half.
+                Part(bus, "Joint", 257f, 20f, 22f, 150f, Dark, 4f, scale);
+                for (var i = 0; i < 4; i++)
+                {
+                    Part(bus, "Fold" + i.ToString(CultureInfo.InvariantCulture), 260f + (i * 5f), 24f, 2f, 142f, Color.FromHex("#3A4658"), 0f, scale);
+                }
+
+                break;
+            case BusStyle.Electric:
+                var plug = Part(bus, "Badge", 200f, 104f, 40f, 40f, Color.FromHex("#7BE0A8"), 20f, scale);
+                var e = UiFactory.Text(plug.SceneObject, "E", "E", TopLeft, Vector2.Zero, new Vector2(40f, 40f) * scale, 28f * scale);
+                e.Bold = true;
+                e.Color = Dark;
+                break;
+            case BusStyle.School:
+                var sign = UiFactory.Text(bus, "SchoolSign", "SCHOOL BUS", TopLeft, new Vector2(140f, 14f) * scale, new Vector2(180f, 24f) * scale, 16f * scale);
+                sign.Bold = true;
+                sign.Color = Color.FromHex("#F6B92F");
+                break;
+            case BusStyle.Retro:
+                Part(bus, "Chrome", 0f, 106f, 600f, 6f, Color.FromHex("#D9DEE6"), 0f, scale);
+                break;
+        }
         Part(bus, "Headlight", 580f, 132f, 18f, 14f, Color.FromHex("#FFF4C2"), 5f, scale);
         Part(bus, "Taillight", 2f, 132f, 12f, 16f, Color.FromHex("#E33B2E"), 4f, scale);
         Part(bus, "Bumper", 560f, 162f, 42f, 12f, Dark, 5f, scale);
         Wheel(bus, "WheelBack", 110f, scale);
+        if (style == BusStyle.Articulated)
+        {
+            Wheel(bus, "WheelMiddle", 330f, scale);
+        }
+
         Wheel(bus, "WheelFront", 462f, scale);
         return bus;
     }

@@ -80,7 +80,8 @@ public static class HouseAdCatalog
                 "See it in the garage",
                 bus.Paint,
                 bus.Accent,
-                0);
+                0,
+                bus.Style);
         }
 
         throw new ArgumentOutOfRangeException(nameof(index), index, "No such bus for sale.");
