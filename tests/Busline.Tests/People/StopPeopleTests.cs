@@ -61,6 +61,28 @@ public class StopPeopleTests
     }
 
     [Fact]
+    public void TheDrivenBusesCrowdAndWalkersAreTheOnesThatShow()
+    {
+        using var host = LevelScene(prefs: p =>
+        {
+            p.SetInt("vehicle", 3);
+            p.SetInt(PrefKeys.VehicleLock(3), 1);
+        });
+        host.RunFrames(3);
+        Assert.Equal(3, VehicleManager.vNo);
+        var stop = host.Get("LevelManager/Level1Content/parking/Stop1");
+        for (var v = 0; v < BusSpecs.Count; v++)
+        {
+            Assert.Equal(v == 3, stop.Find("passengers/group" + v)!.ActiveSelf);
+            Assert.Equal(v == 3, stop.Find("walkers/group" + v)!.ActiveSelf);
+        }
+
+        // Only the shown group's people exist and wait.
+        Assert.True(stop.Find("passengers/group3")!.Transform.ChildCount >= 2);
+        Assert.Equal(0, stop.Find("passengers/group0")!.Transform.ChildCount);
+    }
+
+    [Fact]
     public void NobodyWaitsInsideABuildingOrWhereTheBusStops()
     {
         using var host = LevelScene();
