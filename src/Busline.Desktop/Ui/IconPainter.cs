@@ -187,12 +187,13 @@ internal sealed class IconPainter
 
     private void Horn()
     {
-        // A trumpet with sound waves.
-        Box(0.12f, 0.42f, 0.16f, 0.16f, main);
-        Quad(0.26f, 0.42f, 0.56f, 0.2f, 0.56f, 0.8f, 0.26f, 0.58f, main);
-        Box(0.56f, 0.2f, 0.05f, 0.6f, dark);
-        Ring(0.58f, 0.5f, 0.16f, 0.21f, -40f, 40f, main);
-        Ring(0.58f, 0.5f, 0.27f, 0.32f, -40f, 40f, main);
+        // A squeeze horn: rubber bulb, a short pipe and a wide flared bell. No sound waves: with waves it
+        // reads as the volume button.
+        Disc(0.2f, 0.5f, 0.14f, main);
+        Box(0.3f, 0.45f, 0.2f, 0.1f, main);
+        Quad(0.48f, 0.44f, 0.86f, 0.2f, 0.86f, 0.8f, 0.48f, 0.56f, main);
+        Box(0.84f, 0.2f, 0.06f, 0.6f, main);
+        Line(0.56f, 0.46f, 0.8f, 0.32f, 0.03f, dark);
     }
 
     private void Indicator(float dir)

@@ -283,7 +283,7 @@ public static class LevelRunBuilder
             Far = 600f,
             Depth = 20,
             CullingMask = (1 << RenderLayers.World) | (1 << RenderLayers.MapOnly),
-            ClearColor = new Color(0.16f, 0.2f, 0.16f),
+            ClearColor = MiniMap.GroundColor,
         });
         cameraObject.SetActive(false);
 

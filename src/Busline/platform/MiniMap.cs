@@ -24,6 +24,9 @@ public sealed class MiniMap : Component
     /// <summary>Turn the map with the target's heading (heading up) instead of north up.</summary>
     public bool RotateWithTarget = true;
 
+    /// <summary>What the map shows beyond the city's edge: open grass, as the city's own lawns.</summary>
+    public static readonly Color GroundColor = Color.FromRgb(112, 160, 80);
+
     /// <summary>Screen area of the map, as fractions of the screen, origin top left.</summary>
     public ViewportRect Viewport = new(16f / 1280f, 16f / 720f, 230f / 1280f, 230f / 720f);
 
@@ -41,7 +44,7 @@ public sealed class MiniMap : Component
                 Viewport = Viewport,
                 Depth = 10,
                 CullingMask = (1 << RenderLayers.World) | (1 << RenderLayers.MapOnly),
-                ClearColor = new Color(0.16f, 0.2f, 0.16f),
+                ClearColor = GroundColor,
             });
         }
     }
