@@ -5,7 +5,8 @@ namespace Busline.Bench;
 
 /// <summary>
 /// Takes the README's pictures of the level scene in a real window: the start point, the chase and hood
-/// views and the door camera at a stop. Usage: <c>shots OUTPUT_FOLDER</c>.
+/// views, the door camera at a stop and the fixed view at the start of every level. Usage:
+/// <c>shots OUTPUT_FOLDER</c>.
 /// </summary>
 public static class DocShots
 {
@@ -14,6 +15,10 @@ public static class DocShots
         var folder = args.Length > 0 ? args[0] : "docs";
         Directory.CreateDirectory(folder);
         var dataDir = Path.Combine(Path.GetTempPath(), "busline-shots-" + Guid.NewGuid().ToString("N"));
+
+        // No ad may cover a picture.
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, AppSettings.FileName), "{ \"adNetworkFillRate\": 0 }");
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
         BuslineGame.Setup(engine);
         engine.Prefs.SetInt("levelno", 1);
@@ -59,6 +64,23 @@ public static class DocShots
         Frames(30);
         window.SaveScreenshot(Path.Combine(folder, "door-camera.png"));
         cameras?.ResetCamPosition();
+
+        // The fixed view (the camera button's first press) at the start of every level: the bus whole, in
+        // front of whatever stands behind it.
+        for (var level = 1; level <= LevelRoutes.LevelCount; level++)
+        {
+            engine.Prefs.SetInt("levelno", level);
+            engine.Scenes.Load(BuslineGame.LevelScene);
+            Frames(90);
+            engine.Ui.Click("objectiveok");
+            Frames(2);
+            engine.Ui.Click("ButtonControl");
+            Frames(2);
+            engine.FindFirst<CameraController>()?.CamBtnClick();
+            Frames(30);
+            window.SaveScreenshot(Path.Combine(folder, $"fixed-view-level{level}.png"));
+        }
+
         Console.WriteLine($"pictures written to {Path.GetFullPath(folder)}");
     }
 }
