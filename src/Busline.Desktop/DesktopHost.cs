@@ -22,6 +22,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// this host holds off; see <see cref="HoldOffRaylibCaptures"/>.</remarks>
     public const KeyboardKey ScreenshotKey = KeyboardKey.F2;
 
+    /// <summary>The screenshot key as the game's input names it.</summary>
+    public const Key ScreenshotInputKey = Key.F2;
+
     /// <summary>Seconds a notice stays on screen.</summary>
     public const double NoticeSeconds = 8.0;
 
@@ -212,7 +215,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
         BeginFrame();
         FrameCount++;
-        if (Raylib.IsKeyPressed(ScreenshotKey))
+        // Read through the game's input, like every other key, so a script's "key F2" takes a picture too.
+        if (engine.Input.GetKeyDown(ScreenshotInputKey))
         {
             SavePlayerScreenshot(ScreenshotFolder);
         }

@@ -16,13 +16,15 @@ internal static class ScriptInputCommands
                 ParseKey(c, c.Arg(0));
                 c.Seconds(c.Arg(1));
             }));
-        table.Add(new("drag", "PATH DX DY SECONDS", "drag a UI element from its centre by DX, DY pixels over that time (the steering wheel)", 4, 4,
+        table.Add(new("drag", "PATH DX DY SECONDS [hold]", "drag a UI element from its centre by DX, DY pixels over that time (the steering wheel); with hold the pointer stays down there until drop", 4, 5,
             Drag, c =>
             {
                 c.Number(c.Arg(1), "DX");
                 c.Number(c.Arg(2), "DY");
                 c.Seconds(c.Arg(3));
+                HoldArgument(c);
             }));
+        table.Add(new("drop", "", "let go of the pointer that drag ... hold keeps down", 0, 0, Drop));
         table.Add(new("pad", "BUTTON|AXIS VALUE SECONDS", "hold a gamepad button (VALUE 1) or an axis at VALUE (sticks -1 to 1, triggers 0 to 1) on a connected pad", 3, 3,
             HoldPad, c =>
             {
@@ -71,7 +73,40 @@ internal static class ScriptInputCommands
             c.Step();
         }
 
+        if (HoldArgument(c))
+        {
+            // Held: the pointer stays down where the drag ended (a wheel turned and kept there) until drop.
+            var held = c.State<HeldPointer>();
+            held.Down = true;
+            held.At = start + offset;
+            return;
+        }
+
         input.SetPointer(start + offset, false);
+        c.Step();
+    }
+
+    private static bool HoldArgument(ScriptContext c)
+    {
+        if (c.ArgumentCount < 5)
+        {
+            return false;
+        }
+
+        return string.Equals(c.Arg(4), "hold", StringComparison.OrdinalIgnoreCase)
+            ? true
+            : throw c.Fail("the fifth word of a drag can only be hold");
+    }
+
+    private static void Drop(ScriptContext c)
+    {
+        var held = c.State<HeldPointer>();
+        if (!held.Down)
+        {
+            throw c.Fail("no pointer is held: drop lets go of a drag ... hold");
+        }
+
+        held.Release(c);
         c.Step();
     }
 
@@ -190,6 +225,24 @@ internal static class ScriptInputCommands
     }
 
     /// <summary>Marks that a script connected the pad, so its end disconnects it again.</summary>
+    /// <summary>A pointer kept down by drag ... hold; the end of the script lets go of it.</summary>
+    private sealed class HeldPointer : IScriptRunState
+    {
+        public bool Down;
+        public Vector2 At;
+
+        public void Release(ScriptContext context)
+        {
+            if (Down)
+            {
+                Down = false;
+                context.Engine.Input.SetPointer(At, false);
+            }
+        }
+
+        public void Finish(ScriptContext context) => Release(context);
+    }
+
     private sealed class PadPlugged : IScriptRunState
     {
         public void Finish(ScriptContext context) => context.Engine.Input.SetGamepad(default);

@@ -210,6 +210,51 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void ADragWithHoldKeepsThePointerDownUntilDrop()
+    {
+        using var game = new ScriptHarness(InputFixture.Setup);
+
+        var result = game.Run("""
+            drag Canvas/Wheel 120 -40 0.25 hold
+            wait 1
+            echo still holding
+            drop
+            expect log Wheel dragged by 120,-40 in 15 moves
+            """);
+
+        Assert.Equal("", result.Error);
+        Assert.Equal(0, result.Code);
+
+        // The drag ends (the pointer goes up) only at the drop, a second after it stopped moving.
+        var log = game.Engine.Log.Lines.ToList();
+        var held = log.FindIndex(l => l.Contains("still holding", StringComparison.Ordinal));
+        var ended = log.FindIndex(l => l.Contains("Wheel dragged", StringComparison.Ordinal));
+        Assert.True(held >= 0 && ended > held, "the drag ended before the drop");
+    }
+
+    [Theory]
+    [InlineData("drop", "line 1: drop: no pointer is held: drop lets go of a drag ... hold")]
+    [InlineData("drag Canvas/Wheel 10 0 1 keep", "line 1: drag Canvas/Wheel 10 0 1 keep: the fifth word of a drag can only be hold")]
+    public void DropNeedsAHeldDragAndHoldIsTheOnlyFifthWord(string script, string message)
+    {
+        using var game = new ScriptHarness(InputFixture.Setup);
+        var result = game.Run(script);
+        Assert.Equal(1, result.Code);
+        Assert.StartsWith(message, result.Error.Trim(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AScriptThatEndsHoldingADragLetsGo()
+    {
+        using var game = new ScriptHarness(InputFixture.Setup);
+        var result = game.Run("drag Canvas/Wheel 50 0 0.1 hold");
+        Assert.Equal(0, result.Code);
+        game.Host.RunFrame();
+        Assert.False(game.Host.Engine.Input.PointerDown);
+        Assert.Contains(game.Engine.Log.Lines, l => l.Contains("Wheel dragged by 50,0", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AScriptThatEndsHoldingAPedalLetsGo()
     {
         using var game = new ScriptHarness(InputFixture.Setup);
