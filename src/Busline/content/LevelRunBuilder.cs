@@ -78,6 +78,8 @@ public static class LevelRunBuilder
 
         hud.MiniMapPanel.AddComponent(new FollowActive { target = miniMap.SceneObject });
         var map = MapView(scene, hud, gc, city);
+        map.gps = gps;
+        map.MiniMapLineWidth = line.Width;
         gc.map = map;
         var mapButton = UiFactory.Button(hud.MiniMapPanel, "MapButton", Bottom, new Vector2(0f, 30f), new Vector2(120f, 44f), HudStyle.Button, "zoom", icon: null, caption: "MAP", fontSize: 20f);
         mapButton.GetComponent<UiImage>()!.CornerRadius = 12f;
@@ -135,8 +137,14 @@ public static class LevelRunBuilder
         percent.Bold = true;
         percent.Color = HudStyle.Text;
 
-        var seconds = UiFactory.Text(bar, "Seconds", string.Empty, Bottom, new Vector2(0f, 18f), new Vector2(160f, 22f), 17f);
-        seconds.Color = HudStyle.Muted;
+        // Seconds of fuel in a tab under the gauge.
+        var tab = UiFactory.Image(bar, "SecondsTab", Bottom, new Vector2(0f, 20f), new Vector2(96f, 26f), HudStyle.Panel);
+        tab.CornerRadius = 10f;
+        tab.Element!.RaycastTarget = false;
+        UiFactory.Image(tab.SceneObject, "Clock", Left, new Vector2(8f, 0f), new Vector2(16f, 16f), HudStyle.Muted, UiIcons.Fuel).Element!.RaycastTarget = false;
+        var seconds = UiFactory.Text(bar, "Seconds", string.Empty, Bottom, new Vector2(8f, 20f), new Vector2(80f, 24f), 18f);
+        seconds.Color = HudStyle.Text;
+        seconds.Bold = true;
 
         // The panel swells while it fills and settles back when full; the close length holds the bus at the pump.
         var animator = bar.AddComponent<Animator>();

@@ -22,6 +22,12 @@ public sealed class MapManager : Component
     /// <summary>What the zoomed-in map centres on (the bus).</summary>
     public Transform? Focus;
 
+    /// <summary>The navigation line, drawn wider on the full map so it reads at any zoom.</summary>
+    public GPSSystem? gps;
+
+    /// <summary>Width of the line on the minimap, put back when the map closes.</summary>
+    public float MiniMapLineWidth = 4.5f;
+
     /// <summary>Centre of the widest view (the city's centre).</summary>
     public Vector3 Centre;
 
@@ -66,6 +72,7 @@ public sealed class MapManager : Component
         mapHint?.SetActive(false);
         CancelBtn?.SetActive(false);
         mainCanvas?.SetActive(true);
+        gps?.SetLineRendererWidth(MiniMapLineWidth);
         LevelServices.ShowBanner();
     }
 
@@ -104,5 +111,8 @@ public sealed class MapManager : Component
 
         camera.Transform.Position = new Vector3(centre.X, 260f, centre.Z);
         camera.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
+
+        // About twelve pixels wide on a 720-pixel-high window, whatever the zoom.
+        gps?.SetLineRendererWidth(MathF.Max(MiniMapLineWidth, size * 2f / 60f));
     }
 }
