@@ -19,7 +19,7 @@ public sealed class MapManager : Component
     public SceneObject? mainCanvas;
     public SceneObject? mapHint;
 
-    /// <summary>What the zoomed-in map centres on (the bus).</summary>
+    /// <summary>What the zoomed-in map centres on; the driven bus when unset.</summary>
     public Transform? Focus;
 
     /// <summary>The navigation line, drawn wider on the full map so it reads at any zoom.</summary>
@@ -104,9 +104,10 @@ public sealed class MapManager : Component
         var size = ZoomSteps[zoomStep];
         camera.OrthographicSize = size;
         var centre = Centre;
-        if (zoomStep > 0 && Focus is not null)
+        var focus = Focus ?? VehicleManager.vehicleManager?.selectedVehicle?.Transform;
+        if (zoomStep > 0 && focus is not null)
         {
-            centre = Focus.Position;
+            centre = focus.Position;
         }
 
         camera.Transform.Position = new Vector3(centre.X, 260f, centre.Z);
