@@ -7,7 +7,7 @@ namespace Busline.Tests.People;
 public class StopSceneryTests
 {
     /// <summary>Walkers facing +x towards a door point at x = 3; a bus body whose side is at x = 3.8 when placed.</summary>
-    private static HeadlessHost WalkerScene(int walkers, bool withDoor = true, bool withBus = false, float dollarLength = 1f)
+    private static HeadlessHost WalkerScene(int walkers, bool withDoor = true, bool withBus = false, float dollarLength = 1f, float busHeight = 3f, float sideGap = 0.8f)
     {
         GameStatics.ResetAll();
         var host = new HeadlessHost(e => e.Scenes.Register("walk", s =>
@@ -23,9 +23,9 @@ public class StopSceneryTests
             bus.Tag = "Player";
             bus.AddComponent(new RigidBody { IsKinematic = true });
             var box = bus.AddComponent<BoxCollider>();
-            box.Size = new Vector3(2.5f, 3f, 12f);
-            box.Center = new Vector3(0f, 1.5f, 0f);
-            bus.Transform.Position = withBus ? new Vector3(5.05f, 0f, 0f) : new Vector3(500f, 0f, 0f);
+            box.Size = new Vector3(2.5f, busHeight, 12f);
+            box.Center = new Vector3(0f, busHeight / 2f, 0f);
+            bus.Transform.Position = withBus ? new Vector3(3f + sideGap + 1.25f, 0f, 0f) : new Vector3(500f, 0f, 0f);
 
             var dollar = s.CreateObject("dollar");
             var clips = dollar.AddComponent<ClipPlayer>();
@@ -92,6 +92,20 @@ public class StopSceneryTests
         Assert.True(dollar.CurrentTime > playedFor, "the coin burst started again");
         host.RunFrames(5);
         Assert.Equal(2500, host.Engine.Prefs.GetInt("cash"));
+    }
+
+    [Theory]
+    [InlineData(3f, 0.8f, true)]
+    [InlineData(3f, 0.98f, true)]
+    [InlineData(3f, 1.1f, false)]
+    [InlineData(1.4f, 0.5f, false)]
+    [InlineData(1.6f, 0.5f, true)]
+    public void TheFareRayRunsOneUnitForwardFromOneAndAHalfUp(float busHeight, float sideGap, bool pays)
+    {
+        using var host = WalkerScene(1, withBus: true, busHeight: busHeight, sideGap: sideGap);
+        host.RunFrames(90);
+        Assert.Equal(!pays, host.Get("walker0").ActiveSelf);
+        Assert.Equal(pays ? 1000 : 0, host.Engine.Prefs.GetInt("cash"));
     }
 
     [Fact]
