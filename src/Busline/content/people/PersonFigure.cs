@@ -13,8 +13,8 @@ internal sealed class PersonFigure
     /// <summary>Different looks a stop's crowd is drawn from.</summary>
     public const int LookCount = 32;
 
-    /// <summary>Beyond this distance from the camera people are not drawn.</summary>
-    public const float DrawDistance = 140f;
+    /// <summary>Beyond this distance from the camera people are not drawn (a person is a few pixels tall there).</summary>
+    public const float DrawDistance = 100f;
 
     /// <summary>The person's trigger box: about a standing adult.</summary>
     public static readonly Vector3 BodySize = new(0.5f, 1.7f, 0.4f);
@@ -51,13 +51,14 @@ internal sealed class PersonFigure
         model.Transform.LocalScale = new Vector3(height);
         var hips = model.CreateChild("hips");
         hips.Transform.LocalPosition = new Vector3(0f, PersonMeshes.HipHeight, 0f);
-        var torso = Part(hips, "torso", Vector3.Zero, meshes.Torso);
-        Part(torso, "armL", new Vector3(-meshes.ShoulderX, PersonMeshes.ShoulderHeight, 0f), meshes.Arm);
-        Part(torso, "armR", new Vector3(meshes.ShoulderX, PersonMeshes.ShoulderHeight, 0f), meshes.Arm);
-        var legL = Part(hips, "legL", new Vector3(-meshes.HipX, 0f, 0f), meshes.Thigh);
-        var legR = Part(hips, "legR", new Vector3(meshes.HipX, 0f, 0f), meshes.Thigh);
-        Part(legL, "shinL", new Vector3(0f, -PersonMeshes.ThighLength, 0f), meshes.Shin);
-        Part(legR, "shinR", new Vector3(0f, -PersonMeshes.ThighLength, 0f), meshes.Shin);
+        // PERF: only the torso and the legs throw shadows; the arms' would hardly show and cost a draw each.
+        var torso = Part(hips, "torso", Vector3.Zero, meshes.Torso, shadows: true);
+        Part(torso, "armL", new Vector3(-meshes.ShoulderX, PersonMeshes.ShoulderHeight, 0f), meshes.Arm, shadows: false);
+        Part(torso, "armR", new Vector3(meshes.ShoulderX, PersonMeshes.ShoulderHeight, 0f), meshes.Arm, shadows: false);
+        var legL = Part(hips, "legL", new Vector3(-meshes.HipX, 0f, 0f), meshes.Thigh, shadows: true);
+        var legR = Part(hips, "legR", new Vector3(meshes.HipX, 0f, 0f), meshes.Thigh, shadows: true);
+        Part(legL, "shinL", new Vector3(0f, -PersonMeshes.ThighLength, 0f), meshes.Shin, shadows: true);
+        Part(legR, "shinR", new Vector3(0f, -PersonMeshes.ThighLength, 0f), meshes.Shin, shadows: true);
         return person;
     }
 
@@ -112,11 +113,11 @@ internal sealed class PersonFigure
         return clips;
     }
 
-    private SceneObject Part(SceneObject parent, string name, Vector3 at, Mesh mesh)
+    private SceneObject Part(SceneObject parent, string name, Vector3 at, Mesh mesh, bool shadows)
     {
         var part = parent.CreateChild(name);
         part.Transform.LocalPosition = at;
-        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, MaxDrawDistance = DrawDistance });
+        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, MaxDrawDistance = DrawDistance, CastShadows = shadows });
         return part;
     }
 }
