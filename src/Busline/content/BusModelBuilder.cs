@@ -809,6 +809,138 @@ internal sealed class BusModelBuilder
     }
 
     /// <summary>Two hands and forearms holding the wheel, in the steering wheel's frame.</summary>
+    /// <summary>
+    /// Cuts a mesh across the bus at <paramref name="z"/> (an articulated body's two sections): what lies
+    /// ahead of the cut goes to the first mesh, the rest to the second; triangles across it are cut in two.
+    /// </summary>
+    public static (Mesh Ahead, Mesh Behind) SplitAt(Mesh mesh, float z)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var ahead = new MeshPart(mesh);
+        var behind = new MeshPart(mesh);
+        var idx = mesh.Indices;
+        var p = mesh.Positions;
+        Span<int> tri = stackalloc int[3];
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            tri[0] = idx[i];
+            tri[1] = idx[i + 1];
+            tri[2] = idx[i + 2];
+            var front = 0;
+            for (var k = 0; k < 3; k++)
+            {
+                front += p[tri[k]].Z >= z ? 1 : 0;
+            }
+
+            if (front == 3)
+            {
+                ahead.Triangle(tri[0], tri[1], tri[2]);
+            }
+            else if (front == 0)
+            {
+                behind.Triangle(tri[0], tri[1], tri[2]);
+            }
+            else
+            {
+                ahead.Clipped(tri, z, keepAhead: true);
+                behind.Clipped(tri, z, keepAhead: false);
+            }
+        }
+
+        return (ahead.Build(mesh.Name + "-front"), behind.Build(mesh.Name + "-rear"));
+    }
+
+    /// <summary>One side of a cut mesh, collecting vertices (copied or made on the cut) and triangles.</summary>
+    private sealed class MeshPart
+    {
+        private readonly Mesh source;
+        private readonly Dictionary<int, int> copied = new();
+        private readonly List<Vector3> positions = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<Vector2> uvs = new();
+        private readonly List<Color> colors = new();
+        private readonly List<int> indices = new();
+
+        public MeshPart(Mesh source) => this.source = source;
+
+        public void Triangle(int a, int b, int c)
+        {
+            indices.Add(Copy(a));
+            indices.Add(Copy(b));
+            indices.Add(Copy(c));
+        }
+
+        /// <summary>The part of a triangle on one side of the plane z = cut, as a fan in the triangle's winding.</summary>
+        public void Clipped(ReadOnlySpan<int> tri, float cut, bool keepAhead)
+        {
+            Span<int> polygon = stackalloc int[4];
+            var n = 0;
+            var p = source.Positions;
+            for (var k = 0; k < 3; k++)
+            {
+                var a = tri[k];
+                var b = tri[(k + 1) % 3];
+                var inA = p[a].Z >= cut == keepAhead;
+                var inB = p[b].Z >= cut == keepAhead;
+                if (inA)
+                {
+                    polygon[n++] = Copy(a);
+                }
+
+                if (inA != inB)
+                {
+                    polygon[n++] = OnCut(a, b, (cut - p[a].Z) / (p[b].Z - p[a].Z));
+                }
+            }
+
+            for (var k = 1; k + 1 < n; k++)
+            {
+                indices.Add(polygon[0]);
+                indices.Add(polygon[k]);
+                indices.Add(polygon[k + 1]);
+            }
+        }
+
+        public Mesh Build(string name)
+        {
+            var mesh = new Mesh([.. positions], [.. indices], [.. normals], [.. uvs], source.Colors is null ? null : [.. colors]) { Name = name };
+            mesh.RecalculateBounds();
+            return mesh;
+        }
+
+        private int Copy(int v)
+        {
+            if (!copied.TryGetValue(v, out var target))
+            {
+                target = Add(source.Positions[v], source.Normals[v], source.Uvs[v], source.Colors?[v] ?? Color.White);
+                copied.Add(v, target);
+            }
+
+            return target;
+        }
+
+        private int OnCut(int a, int b, float t)
+        {
+            var c = source.Colors;
+            var color = c is null ? Color.White : new Color(
+                c[a].R + (c[b].R - c[a].R) * t, c[a].G + (c[b].G - c[a].G) * t, c[a].B + (c[b].B - c[a].B) * t, c[a].A + (c[b].A - c[a].A) * t);
+            return Add(
+                Vector3.Lerp(source.Positions[a], source.Positions[b], t),
+                Vector3.Normalize(Vector3.Lerp(source.Normals[a], source.Normals[b], t)),
+                Vector2.Lerp(source.Uvs[a], source.Uvs[b], t),
+                color);
+        }
+
+        private int Add(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+        {
+            positions.Add(position);
+            normals.Add(normal);
+            uvs.Add(uv);
+            colors.Add(color);
+            return positions.Count - 1;
+        }
+    }
+
     public static Mesh HandsMesh(float radius)
     {
         var skin = new Color(0.86f, 0.67f, 0.52f);

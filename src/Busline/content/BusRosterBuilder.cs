@@ -147,13 +147,17 @@ public static class BusRosterBuilder
         Colliders(bus, layout);
         Seats(bus, layout, model);
         model.BuildBody();
-        AttachBody(bus, model, m);
+        AttachBody(bus, model, m, layout);
 
         bus.CreateChild("BusPassengers");
         CameraPositions(bus, layout);
         Lamps(bus, layout, m);
         Doors(bus, layout, model, m);
         Wheels(bus, layout, m);
+        if (layout.Articulated)
+        {
+            Articulation(bus, layout);
+        }
         var driverView = bus.CreateChild("driverview");
         // The driver's eye, looking a little down so the dashboard and the wheel are in view.
         // A hand to the door side of the wheel's centre, so the speed readout in the corner leaves the wheel in view.
@@ -189,12 +193,14 @@ public static class BusRosterBuilder
         var y = 0.25f + height * 0.5f;
         if (l.Articulated)
         {
+            // Front and rear sections meet at the joint's pivot; the rear one turns about it.
+            var joint = JointZ(l);
             var front = Shell(holder, "front");
-            front.Size = new Vector3(l.Width, height, l.FrontZ - l.JointRearZ + 0.1f);
-            front.Center = new Vector3(0f, y, (l.FrontZ + l.JointRearZ) * 0.5f);
+            front.Size = new Vector3(l.Width, height, l.FrontZ - joint);
+            front.Center = new Vector3(0f, y, (l.FrontZ + joint) * 0.5f);
             var rear = Shell(holder, "rear");
-            rear.Size = new Vector3(l.Width, height, l.JointRearZ + l.HalfLength);
-            rear.Center = new Vector3(0f, y, (l.JointRearZ - l.HalfLength) * 0.5f);
+            rear.Size = new Vector3(l.Width, height, joint + l.HalfLength);
+            rear.Center = new Vector3(0f, y, (joint - l.HalfLength) * 0.5f);
             return;
         }
 
@@ -217,15 +223,57 @@ public static class BusRosterBuilder
 
     // ---- looks ---------------------------------------------------------------------------------------
 
-    private static void AttachBody(SceneObject bus, BusModelBuilder model, BusMaterials m)
+    /// <param name="bus">The bus object.</param>
+    /// <param name="model">Its built body.</param>
+    /// <param name="m">Its materials.</param>
+    /// <param name="jointed">A driven bus's layout: an articulated body is then drawn in two sections, the
+    /// rear one under "rear" so it can turn at the joint. Null for a display model in one piece.</param>
+    private static void AttachBody(SceneObject bus, BusModelBuilder model, BusMaterials m, BusLayout? jointed = null)
     {
         var holder = bus.CreateChild("body");
-        Renderer(holder, "paint", model.PaintMesh.Build(bus.Name + "-paint"), m.Paint);
-        Renderer(holder, "trim", model.TrimMesh.Build(bus.Name + "-trim"), m.Trim);
-        Renderer(holder, "interior", model.InteriorMesh.Build(bus.Name + "-interior"), m.Interior);
-        Renderer(holder, "lamps", model.LampMesh.Build(bus.Name + "-lamps"), m.HeadLamp, shadows: false);
-        Renderer(holder, "sign", model.SignMesh.Build(bus.Name + "-sign"), m.Sign, shadows: false);
-        Renderer(holder, "glass", model.GlassMesh.Build(bus.Name + "-glass"), m.Glass, shadows: false);
+        var l = jointed;
+        var rear = l is { Articulated: true } ? holder.CreateChild("rear") : null;
+        void Part(string name, Mesh mesh, Material material, bool shadows = true)
+        {
+            if (rear is null)
+            {
+                Renderer(holder, name, mesh, material, shadows);
+                return;
+            }
+
+            var (ahead, behind) = BusModelBuilder.SplitAt(mesh, JointZ(l!));
+            Renderer(holder, name, ahead, material, shadows);
+            Renderer(rear, name, behind, material, shadows);
+        }
+
+        Part("paint", model.PaintMesh.Build(bus.Name + "-paint"), m.Paint);
+        Part("trim", model.TrimMesh.Build(bus.Name + "-trim"), m.Trim);
+        Part("interior", model.InteriorMesh.Build(bus.Name + "-interior"), m.Interior);
+        Part("lamps", model.LampMesh.Build(bus.Name + "-lamps"), m.HeadLamp, shadows: false);
+        Part("sign", model.SignMesh.Build(bus.Name + "-sign"), m.Sign, shadows: false);
+        Part("glass", model.GlassMesh.Build(bus.Name + "-glass"), m.Glass, shadows: false);
+    }
+
+    /// <summary>The articulated bus's pivot: the middle of the bellows.</summary>
+    private static float JointZ(BusLayout l) => (l.JointFrontZ + l.JointRearZ) * 0.5f;
+
+    /// <summary>The joint that lets the rear section trail the front: its collider, body, axle, lamps and door ride on it.</summary>
+    private static void Articulation(SceneObject bus, BusLayout l)
+    {
+        var joint = bus.AddComponent(new VehicleArticulation { JointZ = JointZ(l), RearAxleZ = l.Axles[^1] });
+        joint.AddRider(bus.FindChild("colliders")!.FindChild("rear")!.Transform);
+        joint.AddRider(bus.FindChild("body")!.FindChild("rear")!.Transform);
+        joint.AddRider(bus.FindChild("wheels")!.FindChild("rear")!.Transform);
+        joint.AddRider(bus.FindChild("backlights")!.Transform);
+        var doors = bus.FindChild("doors")!;
+        for (var i = 0; i < doors.Transform.ChildCount; i++)
+        {
+            var door = doors.GetChild(i).Transform;
+            if (door.LocalPosition.Z < JointZ(l))
+            {
+                joint.AddRider(door);
+            }
+        }
     }
 
     private static MeshRenderer Renderer(SceneObject parent, string name, Mesh mesh, Material material, bool shadows = true)
@@ -550,7 +598,9 @@ public static class BusRosterBuilder
             foreach (var (side, s) in new[] { ("L", -1f), ("R", 1f) })
             {
                 var width = front ? 0.3f : 0.46f;
-                var w = holder.CreateChild("wheel" + axleNames[a] + side);
+                // The articulated bus's rear axle sits on its rear section.
+                var axleHolder = l.Articulated && a == l.Axles.Length - 1 ? holder.FindChild("rear") ?? holder.CreateChild("rear") : holder;
+                var w = axleHolder.CreateChild("wheel" + axleNames[a] + side);
                 w.Transform.LocalPosition = new Vector3(s * (l.HalfWidth - width * 0.5f - 0.04f), l.WheelRadius, l.Axles[a]);
                 var wheel = w.AddComponent<VehicleWheel>();
                 wheel.Steers = front;
