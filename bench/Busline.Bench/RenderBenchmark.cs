@@ -40,6 +40,10 @@ public static class RenderBenchmark
 
         var options = RenderBenchmarkOptions.Parse(args);
         var dataDir = Path.Combine(Path.GetTempPath(), "busline-bench-" + Guid.NewGuid().ToString("N"));
+
+        // No ad network: a full-screen ad over the level would be timed instead of the city.
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"adnet_SDK_key\": \"\" }");
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
         try
         {
