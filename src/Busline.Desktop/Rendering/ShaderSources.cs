@@ -7,6 +7,12 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// The world vertex shader: lighting is worked out here, per vertex (ambient and sunlight, and a
+    /// specular highlight for surfaces whose shine does not need pixel precision), so the fragment shader
+    /// only textures, shadows and fogs. PERF: software GL pays per pixel for every operation of the
+    /// fragment shader, and a frame has some twenty times more pixels than vertices.
+    /// </summary>
     public const string WorldVertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -18,52 +24,80 @@ internal static class ShaderSources
         uniform mat4 uNormalMatrix;
         uniform mat4 uViewProj;
         uniform mat4 uLightViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
 
         out vec3 vWorld;
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;
         out vec4 vLightClip;
+        out vec3 vAmbient;
+        out vec3 vSun;
+        out vec3 vShine;
 
         void main()
         {
             vec4 world = vec4(aPosition, 1.0) * uModel;
             vWorld = world.xyz;
-            vNormal = (vec4(aNormal, 0.0) * uNormalMatrix).xyz;
+            vec3 n = normalize((vec4(aNormal, 0.0) * uNormalMatrix).xyz);
+            vec3 v = normalize(uCameraPos - world.xyz);
+            if (dot(n, v) < 0.0)
+            {
+                // Seen from behind (single-sided planes): light the side that faces us.
+                n = -n;
+            }
+            vec3 l = -uLightDir;
+            vNormal = n;
             vUv = aUv;
             vColor = aColor;
             vLightClip = world * uLightViewProj;
+            vAmbient = uAmbient * (0.8 + 0.3 * n.y);
+            float diffuse = max(dot(n, l), 0.0);
+            vSun = uLightColor * diffuse;
+            vShine = diffuse > 0.0 ? uLightColor * pow(max(dot(n, normalize(l + v)), 0.0), 48.0) : vec3(0.0);
             gl_Position = world * uViewProj;
         }
         """;
 
     /// <summary>
-    /// The world fragment shader for one procedural texture. Each texture gets its own program: software
-    /// GL runs every branch of a shader for every pixel, so one shader with a branch per texture would
-    /// cost all ten textures everywhere.
+    /// The world fragment shader for one procedural texture, with or without a specular highlight worked
+    /// out per pixel (water and glass, whose shine is the point of them) and with or without shadows.
+    /// Each combination gets its own program: software GL runs every branch of a shader for every pixel,
+    /// so one shader with a branch per texture would cost all ten textures everywhere, and a shadow lookup
+    /// behind a uniform switch would cost the same with shadows off.
     /// </summary>
-    public static string WorldFragment(int texture) =>
-        WorldFragmentSource.Replace("const int TEXTURE = 0;", "const int TEXTURE = " + texture + ";", StringComparison.Ordinal);
+    public static string WorldFragment(int texture, bool pixelSpecular, bool shadows) =>
+        WorldFragmentSource
+            .Replace("const int TEXTURE = 0;", "const int TEXTURE = " + texture + ";", StringComparison.Ordinal)
+            .Replace("const bool PIXEL_SPECULAR = false;", "const bool PIXEL_SPECULAR = " + (pixelSpecular ? "true" : "false") + ";", StringComparison.Ordinal)
+            .Replace("const bool SHADOWS = false;", "const bool SHADOWS = " + (shadows ? "true" : "false") + ";", StringComparison.Ordinal);
 
     private const string WorldFragmentSource = """
         #version 330
         const int TEXTURE = 0;
+        const bool PIXEL_SPECULAR = false;
+        const bool SHADOWS = false;
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
         in vec4 vLightClip;
+        in vec3 vAmbient;
+        in vec3 vSun;
+        in vec3 vShine;
 
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform vec2 uTexScale;
-        uniform int uUnlit;
-        uniform int uVertexColors;
+        uniform float uUnlit;
+        uniform float uVertexColors;
 
         uniform vec3 uCameraPos;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
         uniform vec3 uFogColor;
         uniform float uFogDensity;
         uniform float uFogStart;
@@ -71,7 +105,6 @@ internal static class ShaderSources
         uniform float uTime;
 
         uniform sampler2D uShadowMap;
-        uniform int uShadows;
         uniform float uShadowStrength;
         uniform float uShadowTexel;
 
@@ -224,10 +257,6 @@ internal static class ShaderSources
 
         float shadowFactor(vec3 n, vec3 l)
         {
-            if (uShadows == 0)
-            {
-                return 1.0;
-            }
             vec3 p = vLightClip.xyz / vLightClip.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
             {
@@ -248,54 +277,47 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 base = uColor;
-            if (uVertexColors != 0)
-            {
-                base *= vColor;
-            }
-
+            vec4 base = uColor * mix(vec4(1.0), vColor, uVertexColors);
             vec3 normal = normalize(vNormal);
             vec3 glow;
             float specular;
             vec3 albedo = surface(base.rgb, glow, specular, normal);
-            vec3 color;
-            if (uUnlit != 0)
+
+            float shadow = 1.0;
+            if (SHADOWS)
             {
-                color = albedo + uEmission;
+                vec3 l = -uLightDir;
+                shadow = dot(vSun, vSun) > 0.0 ? shadowFactor(normal, l) : 1.0;
             }
-            else
+
+            vec3 shine;
+            if (PIXEL_SPECULAR)
             {
                 vec3 l = -uLightDir;
                 vec3 v = normalize(uCameraPos - vWorld);
-                if (dot(normal, v) < 0.0)
-                {
-                    // Seen from behind (single-sided planes): light the side that faces us.
-                    normal = -normal;
-                }
-                float diffuse = max(dot(normal, l), 0.0);
-                float shadow = diffuse > 0.0 ? shadowFactor(normal, l) : 1.0;
-                vec3 h = normalize(l + v);
-                float spec = pow(max(dot(normal, h), 0.0), 48.0) * specular;
-                vec3 ambient = uAmbient * (0.8 + 0.3 * normal.y);
-                color = albedo * (ambient + uLightColor * diffuse * shadow) + uLightColor * spec * shadow;
-                if (TEXTURE == TEX_WATER)
-                {
-                    // A little sky in the water at grazing angles.
-                    float fresnel = pow(1.0 - max(dot(normal, v), 0.0), 3.0);
-                    color = mix(color, uFogColor, fresnel * 0.5);
-                }
-                color += uEmission + glow;
+                shine = uLightColor * pow(max(dot(normal, normalize(l + v)), 0.0), 48.0) * specular;
+            }
+            else
+            {
+                shine = vShine * specular;
             }
 
-            if (uFogDensity > 0.0)
+            vec3 lit = albedo * (vAmbient + vSun * shadow) + shine * shadow;
+            if (TEXTURE == TEX_WATER)
             {
-                // Exponential haze that starts at the fog start and is all but full at the fog end;
-                // the density is how thick it gets there.
-                float d = length(uCameraPos - vWorld);
-                float t = max(d - uFogStart, 0.0) / (uFogEnd - uFogStart);
-                float fog = clamp((1.0 - exp(-3.0 * t)) / 0.9502, 0.0, 1.0);
-                color = mix(color, uFogColor, fog * uFogDensity);
+                // A little sky in the water at grazing angles.
+                vec3 v = normalize(uCameraPos - vWorld);
+                float fresnel = pow(1.0 - max(dot(normal, v), 0.0), 3.0);
+                lit = mix(lit, uFogColor, fresnel * 0.5);
             }
+            vec3 color = mix(lit + glow, albedo, uUnlit) + uEmission;
+
+            // Exponential haze that starts at the fog start and is all but full at the fog end; the
+            // density is how thick it gets there (0: none).
+            float d = length(uCameraPos - vWorld);
+            float t = max(d - uFogStart, 0.0) / (uFogEnd - uFogStart);
+            float fog = clamp((1.0 - exp(-3.0 * t)) / 0.9502, 0.0, 1.0);
+            color = mix(color, uFogColor, fog * uFogDensity);
 
             fragColor = vec4(color, base.a);
         }

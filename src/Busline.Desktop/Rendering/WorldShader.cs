@@ -5,15 +5,18 @@ using Raylib_cs;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// The lit world shader: one program per procedural texture (see <see cref="ShaderSources.WorldFragment"/>),
-/// uniform locations looked up once. Per-view values (camera, light, fog, shadows) are kept here and sent
-/// to a program the first time it is used in a view, so switching textures costs one program change.
+/// The lit world shader: one program per procedural texture, per-pixel specular or not, and shadows or
+/// not (see <see cref="ShaderSources.WorldFragment"/>), each compiled the first time it is drawn with and
+/// its uniform locations looked up then. Per-view values (camera, light, fog, shadows) are kept here and
+/// sent to a program the first time it is used in a view, so switching materials costs one program change.
 /// </summary>
 internal sealed unsafe class WorldShader : IDisposable
 {
     private const int ShadowSlot = 1;
 
-    private readonly Program[] programs;
+    private static readonly int TextureCount = Enum.GetValues<ProceduralTexture>().Length;
+
+    private readonly Program?[] programs = new Program?[TextureCount * 4];
     private Program? current;
     private int viewStamp;
     private bool shadowBound;
@@ -32,15 +35,8 @@ internal sealed unsafe class WorldShader : IDisposable
     private Matrix4x4 lightViewProj;
     private float shadowStrength;
 
-    public WorldShader()
-    {
-        var count = Enum.GetValues<ProceduralTexture>().Length;
-        programs = new Program[count];
-        for (var i = 0; i < count; i++)
-        {
-            programs[i] = new Program(i);
-        }
-    }
+    /// <summary>Compiles the program every view starts with, so a shader that does not compile fails at once.</summary>
+    public WorldShader() => ProgramFor(0, pixelSpecular: false, shadowed: false);
 
     /// <summary>Starts a view: the values set next go to every program used until the next view.</summary>
     public void BeginView(in Matrix4x4 viewProjGl, Vector3 cameraPosition)
@@ -98,30 +94,34 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public void SetMaterial(Engine.Material m)
     {
-        var p = Use((int)m.Texture);
+        // Shine that shows (water, glass) is worked out per pixel; on everything else a highlight from the
+        // vertices is enough.
+        var texture = (int)m.Texture;
+        var pixelSpecular = m.Transparent || m.Texture is ProceduralTexture.Water or ProceduralTexture.BuildingWindows;
+        var p = Use(ProgramFor(texture, pixelSpecular, shadows));
         var c = m.Color;
         Vec4(p.Color, new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f));
         var e = m.Emission;
         Vec3(p.Emission, new Vector3(e.R, e.G, e.B));
         var scale = m.TextureScale;
         Vec2(p.TexScale, new Vector2(ValidScale(scale.X), ValidScale(scale.Y)));
-        Int(p.Unlit, m.Unlit ? 1 : 0);
-        Int(p.VertexColors, m.VertexColors ? 1 : 0);
+        Float(p.Unlit, m.Unlit ? 1f : 0f);
+        Float(p.VertexColors, m.VertexColors ? 1f : 0f);
     }
 
     /// <summary>Lines are flat colour, unlit and untextured.</summary>
     public void SetLineColor(Engine.Color c)
     {
-        var p = Use(0);
+        var p = Use(ProgramFor(0, pixelSpecular: false, shadowed: false));
         Vec4(p.Color, new Vector4(c.R, c.G, c.B, c.A));
         Vec3(p.Emission, Vector3.Zero);
-        Int(p.Unlit, 1);
-        Int(p.VertexColors, 0);
+        Float(p.Unlit, 1f);
+        Float(p.VertexColors, 0f);
     }
 
     public void SetModel(in Matrix4x4 localToWorld)
     {
-        var p = current ?? Use(0);
+        var p = current ?? Use(ProgramFor(0, pixelSpecular: false, shadowed: false));
         Rlgl.SetUniformMatrix(p.Model, localToWorld);
 
         // Normals take the inverse transpose, so stretched boxes (buildings) keep their faces lit right.
@@ -137,13 +137,22 @@ internal sealed unsafe class WorldShader : IDisposable
     {
         foreach (var p in programs)
         {
-            Raylib.UnloadShader(p.Shader);
+            if (p is not null)
+            {
+                Raylib.UnloadShader(p.Shader);
+            }
         }
     }
 
-    private Program Use(int texture)
+    private Program ProgramFor(int texture, bool pixelSpecular, bool shadowed)
     {
-        var p = programs[(uint)texture < (uint)programs.Length ? texture : 0];
+        texture = (uint)texture < (uint)TextureCount ? texture : 0;
+        var key = (texture * 4) + (pixelSpecular ? 2 : 0) + (shadowed ? 1 : 0);
+        return programs[key] ??= new Program(texture, pixelSpecular, shadowed);
+    }
+
+    private Program Use(Program p)
+    {
         if (ReferenceEquals(p, current))
         {
             return p;
@@ -164,8 +173,7 @@ internal sealed unsafe class WorldShader : IDisposable
             Float(p.FogStart, fogStart);
             Float(p.FogEnd, fogEnd);
             Float(p.Time, time);
-            Int(p.Shadows, shadows ? 1 : 0);
-            if (shadows)
+            if (p.Shadowed)
             {
                 Rlgl.SetUniformMatrix(p.LightViewProj, lightViewProj);
                 Float(p.ShadowStrength, shadowStrength);
@@ -195,12 +203,14 @@ internal sealed unsafe class WorldShader : IDisposable
         public readonly int Model, NormalMatrix, ViewProj, LightViewProj;
         public readonly int Color, Emission, TexScale, Unlit, VertexColors;
         public readonly int CameraPos, LightDir, LightColor, Ambient, FogColor, FogDensity, FogStart, FogEnd, Time;
-        public readonly int ShadowMap, Shadows, ShadowStrength, ShadowTexel;
+        public readonly int ShadowMap, ShadowStrength, ShadowTexel;
+        public readonly bool Shadowed;
         public int ViewStamp = -1;
 
-        public Program(int texture)
+        public Program(int texture, bool pixelSpecular, bool shadowed)
         {
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.WorldVertex, ShaderSources.WorldFragment(texture));
+            Shadowed = shadowed;
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.WorldVertex, ShaderSources.WorldFragment(texture, pixelSpecular, shadowed));
             if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             {
                 throw new InvalidOperationException($"The world shader for texture {(ProceduralTexture)texture} did not compile; see the GL log above.");
@@ -225,7 +235,6 @@ internal sealed unsafe class WorldShader : IDisposable
             FogEnd = Loc("uFogEnd");
             Time = Loc("uTime");
             ShadowMap = Loc("uShadowMap");
-            Shadows = Loc("uShadows");
             ShadowStrength = Loc("uShadowStrength");
             ShadowTexel = Loc("uShadowTexel");
         }
