@@ -137,6 +137,9 @@ public sealed class VehicleController : Component
     private AudioSource? engineSource;
     private AudioSource? shiftSource;
     private AudioSource? crashSource;
+    private AudioSource? scrapeSource;
+    private Vector3 lastSetVelocity;
+    private float scrape;
 
     /// <summary>Whether gears stay where the driver puts them (<see cref="ShiftUp"/>/<see cref="ShiftDown"/>)
     /// and change by themselves only at the red line and when the engine would stall. Set from the stored
@@ -171,7 +174,14 @@ public sealed class VehicleController : Component
     public float TiltSteering { get; private set; }
 
     /// <summary>Number of sound sources this controller made for itself (0 when sound was off at creation).</summary>
-    public int OwnSoundSourceCount => (engineSource is null ? 0 : 1) + (shiftSource is null ? 0 : 1) + (crashSource is null ? 0 : 1);
+    public int OwnSoundSourceCount =>
+        (engineSource is null ? 0 : 1) + (shiftSource is null ? 0 : 1) + (crashSource is null ? 0 : 1) + (scrapeSource is null ? 0 : 1);
+
+    /// <summary>How hard the body scrapes along something solid, 0 (free) to 1.</summary>
+    public float ScrapeAmount => scrape;
+
+    /// <summary>The scrape loop's source, if sound was on at creation.</summary>
+    public AudioSource? ScrapeSource => scrapeSource;
 
     /// <summary>The engine loop's source, if sound was on at creation.</summary>
     public AudioSource? EngineSource => engineSource;
@@ -224,6 +234,10 @@ public sealed class VehicleController : Component
             shiftSource = SceneObject.AddComponent<AudioSource>();
             shiftSource.Volume = 0.6f;
             crashSource = SceneObject.AddComponent<AudioSource>();
+            scrapeSource = SceneObject.AddComponent<AudioSource>();
+            scrapeSource.Clip = VehicleSoundClips.Scrape;
+            scrapeSource.Loop = true;
+            scrapeSource.Volume = 0f;
         }
 
         // Read last: the gear mode the settings chose for this run.
@@ -293,6 +307,7 @@ public sealed class VehicleController : Component
         if (!SoundsOff)
         {
             UpdateEngineSound(dt);
+            UpdateScrapeSound();
         }
     }
 
@@ -339,6 +354,13 @@ public sealed class VehicleController : Component
 
         var rot = Transform.Rotation;
         var v = rb.Velocity;
+
+        // Whatever changed the velocity since we set it was a contact: the body is against something. At
+        // speed that is a scrape, as loud as the speed the contact took off.
+        var knocked = (v - lastSetVelocity).Length();
+        var moving = new Vector2(v.X, v.Z).Length();
+        var scrapeNow = knocked > 0.02f && moving > 1f ? Math.Clamp(0.25f + moving / 10f, 0f, 1f) : 0f;
+        scrape = scrapeNow > scrape ? scrapeNow : MathUtil.MoveTowards(scrape, 0f, 4f * dt);
 
         // A knock turns the bus about the contact point: what the contacts added to the turn rate since we
         // set it is kept, and the tyres scrub it off within a fraction of a second.
@@ -486,6 +508,7 @@ public sealed class VehicleController : Component
         rb.Velocity = new Vector3(newVelocity.X, 0f, newVelocity.Z);
         rb.AngularVelocity = new Vector3(0f, turn, 0f);
         lastSetYaw = turn;
+        lastSetVelocity = rb.Velocity;
 
         forwardSpeed = vf;
         Speed = new Vector2(newVelocity.X, newVelocity.Z).Length() * 3.6f;
@@ -502,6 +525,8 @@ public sealed class VehicleController : Component
 
         contactYaw = 0f;
         lastSetYaw = touchBody ? 0f : rb.AngularVelocity.Y;
+        lastSetVelocity = rb.Velocity;
+        scrape = 0f;
 
         forwardSpeed = 0f;
         slip = 0f;
@@ -685,6 +710,33 @@ public sealed class VehicleController : Component
         if (crashSource is not null)
         {
             crashSource.Mute = mute;
+        }
+
+        if (scrapeSource is not null)
+        {
+            scrapeSource.Mute = mute;
+        }
+    }
+
+    private void UpdateScrapeSound()
+    {
+        if (scrapeSource is null)
+        {
+            return;
+        }
+
+        if (scrape > 0.01f)
+        {
+            scrapeSource.Volume = 0.8f * scrape;
+            scrapeSource.Pitch = 0.8f + 0.4f * scrape;
+            if (!scrapeSource.IsPlaying)
+            {
+                scrapeSource.Play();
+            }
+        }
+        else if (scrapeSource.IsPlaying)
+        {
+            scrapeSource.Stop();
         }
     }
 

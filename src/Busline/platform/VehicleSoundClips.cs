@@ -18,6 +18,7 @@ public static class VehicleSoundClips
     private static readonly Lazy<AudioClip> GearShiftClip = new(BuildGearShift);
     private static readonly Lazy<AudioClip> CrashClip = new(BuildCrash);
     private static readonly Lazy<AudioClip> SkidClip = new(BuildSkid);
+    private static readonly Lazy<AudioClip> ScrapeClip = new(BuildScrape);
 
     /// <summary>Diesel idle, one second that loops without a click; pitch it up with the rpm.</summary>
     public static AudioClip Engine => EngineClip.Value;
@@ -31,6 +32,9 @@ public static class VehicleSoundClips
 
     /// <summary>Metal crunch with a low thump, for a hard knock.</summary>
     public static AudioClip Crash => CrashClip.Value;
+
+    /// <summary>Metal grinding along a wall: rough noise with a rasp, one second that loops.</summary>
+    public static AudioClip Scrape => ScrapeClip.Value;
 
     /// <summary>Tyre squeal over rubber hiss, one second that loops.</summary>
     public static AudioClip Skid => SkidClip.Value;
@@ -142,6 +146,29 @@ public static class VehicleSoundClips
         FadeOut(s, Rate / 30);
         Normalize(s, 0.9f);
         return new AudioClip("bus-crash", s);
+    }
+
+    private static AudioClip BuildScrape()
+    {
+        var fade = Rate / 10;
+        var n = Rate + fade;
+        var s = new float[n];
+        var rng = new Random(7105);
+        var grind = LowPassNoise(rng, n, 0.45f);
+        var rumble = LowPassNoise(rng, n, 0.04f);
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+
+            // The panel chatters against the wall 30 times a second; a thin squeal rides on top.
+            var chatter = 0.6f + 0.4f * MathF.Abs(MathF.Sin(2f * MathF.PI * 15f * t));
+            var squeal = 0.08f * MathF.Sin(2f * MathF.PI * 1310f * t) * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 3f * t));
+            s[i] = grind[i] * chatter + rumble[i] * 0.6f + squeal;
+        }
+
+        var loop = Loop(s, Rate, fade);
+        Normalize(loop, 0.7f);
+        return new AudioClip("bus-scrape", loop);
     }
 
     private static AudioClip BuildSkid()

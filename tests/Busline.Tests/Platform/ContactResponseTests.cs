@@ -23,6 +23,7 @@ public class ContactResponseTests
         Assert.True(run.Turned < 0f, "the knock turns the bus towards the line of the wall");
         Assert.True(run.MaxPenetration < 0.05f, $"went {run.MaxPenetration:0.000} m into the wall");
         Assert.True(run.HitSound, "the knock is heard once a seat has been handed out");
+        Assert.True(run.Scraped, "sliding along the wall scrapes");
     }
 
     [Fact]
@@ -34,6 +35,20 @@ public class ContactResponseTests
         Assert.InRange(run.RestSeconds, 0f, 2f);
         Assert.True(run.MaxPenetration < 0.05f, $"went {run.MaxPenetration:0.000} m into the wall");
         Assert.True(run.HitSound, "the knock is heard once a seat has been handed out");
+    }
+
+    [Fact]
+    public void ABusDrivingFreeDoesNotScrapeAndWithSoundsOffHasNoScrapeSource()
+    {
+        using (var bed = VehicleTestBed.Create(0))
+        {
+            bed.Drive(3f, throttle: 1f, steer: 0.5f);
+            Assert.Equal(0f, bed.Controller.ScrapeAmount);
+            Assert.False(bed.Controller.ScrapeSource!.IsPlaying);
+        }
+
+        using var quiet = VehicleTestBed.Create(0, p => p.SetInt(PrefKeys.Sounds, 1));
+        Assert.Null(quiet.Controller.ScrapeSource);
     }
 
     [Theory]
@@ -104,7 +119,7 @@ public class ContactResponseTests
     }
 
     /// <summary>A coasting bus driven into a long wall at an angle, and what came of it.</summary>
-    private sealed record WallHit(float KeptShare, float Slid, float Turned, float Rebound, float RestSeconds, float MaxPenetration, bool HitSound)
+    private sealed record WallHit(float KeptShare, float Slid, float Turned, float Rebound, float RestSeconds, float MaxPenetration, bool HitSound, bool Scraped = false)
     {
         public static WallHit Run(float angle)
         {
@@ -145,12 +160,14 @@ public class ContactResponseTests
             var furthest = at.X;
             var kept = 0f;
             var rest = -1f;
+            var scraped = false;
             for (var frame = 1; frame <= 60 * 3; frame++)
             {
                 bed.Host.RunFrame();
                 var p = bed.Bus.Transform.Position;
                 furthest = MathF.Max(furthest, p.X);
                 deepest = MathF.Max(deepest, NoseReach(bed) - 20f);
+                scraped |= frame > 5 && frame < 30 && bed.Controller.ScrapeSource!.IsPlaying;
                 if (frame == 30)
                 {
                     kept = bed.Controller.Speed / 30f;
@@ -158,7 +175,7 @@ public class ContactResponseTests
                     var turned = MathUtil.Wrap180(bed.Bus.Transform.EulerAngles.Y - yawAt);
                     if (angle < 45f)
                     {
-                        return new WallHit(kept, slid, turned, 0f, 0f, deepest, screamed);
+                        return new WallHit(kept, slid, turned, 0f, 0f, deepest, screamed, scraped);
                     }
                 }
 

@@ -8,6 +8,7 @@ public class VehicleSoundClipsTests
     {
         { nameof(VehicleSoundClips.Engine), true },
         { nameof(VehicleSoundClips.Skid), true },
+        { nameof(VehicleSoundClips.Scrape), true },
         { nameof(VehicleSoundClips.GearShift), false },
         { nameof(VehicleSoundClips.Crash), false },
     };
@@ -16,6 +17,7 @@ public class VehicleSoundClipsTests
     {
         nameof(VehicleSoundClips.Engine) => VehicleSoundClips.Engine,
         nameof(VehicleSoundClips.Skid) => VehicleSoundClips.Skid,
+        nameof(VehicleSoundClips.Scrape) => VehicleSoundClips.Scrape,
         nameof(VehicleSoundClips.GearShift) => VehicleSoundClips.GearShift,
         _ => VehicleSoundClips.Crash,
     };
