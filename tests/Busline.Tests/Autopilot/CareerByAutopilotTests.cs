@@ -62,4 +62,33 @@ public class CareerByAutopilotTests(ITestOutputHelper output)
         Assert.Equal(GameCompleteScript.LevelReward + characterMovement.Fare * checkparking.passengerloadcount, prefs.GetInt("cash"));
         Assert.Equal(level == 10 ? 1 : level + 1, prefs.GetInt("levelno"));
     }
+
+    [Fact]
+    public void ToTheNextStopTheAutopilotServesOneStopAndHandsTheBusBackWithEveryControlLetGo()
+    {
+        using var harness = new ScriptHarness();
+        var result = harness.Run("""
+            pref levelno 2
+            pref vehicle 0
+            pref transmission 1
+            load 5
+            wait 0.5
+            autopilot stop
+            """);
+        Assert.Equal(0, result.Code);
+        var autopilot = harness.Engine.FindFirst<Busline.Autopilot>()!;
+        Assert.Equal(AutopilotMode.Stop, autopilot.Mode);
+        Assert.True(harness.Host.RunUntil(() => autopilot.Mode == AutopilotMode.Off, 60 * 120));
+
+        Assert.Equal(1, LevelManager.parkingTaskCounter);
+        Assert.Single(autopilot.Records);
+        Assert.True(harness.Host.Get("Canvas/VehicleControls").ActiveSelf);
+        var input = harness.Host.Get("Vehicles/Bus0").GetComponent<VehicleInput>()!;
+        Assert.Equal(0f, input.throttleInput);
+        Assert.Equal(0f, input.reverseInput);
+        Assert.Equal(0f, input.handbrakeInput);
+        Assert.Equal(0f, input.steerInput);
+        harness.Host.RunSeconds(5);
+        Assert.Equal(1, LevelManager.parkingTaskCounter);
+    }
 }

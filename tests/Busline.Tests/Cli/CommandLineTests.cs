@@ -22,13 +22,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(options.Fullscreen);
         Assert.Null(options.ScriptFile);
         Assert.Null(options.ScreenshotFile);
+        Assert.False(options.Autopilot);
     }
 
     [Fact]
     public void EveryOptionReachesTheGame()
     {
-        var (_, headless, _, _) = Parse("--data-dir", "/tmp/d", "--scene", "4-LevelSelection", "--headless", "--script", script);
+        var (_, headless, _, _) = Parse("--data-dir", "/tmp/d", "--scene", "4-LevelSelection", "--headless", "--script", script, "--autopilot");
         Assert.NotNull(headless);
+        Assert.True(headless.Autopilot);
         Assert.Equal("/tmp/d", headless.DataDirectory);
         Assert.Equal("4-LevelSelection", headless.Scene);
         Assert.True(headless.Headless);
