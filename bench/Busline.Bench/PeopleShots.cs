@@ -5,8 +5,9 @@ using Busline.Engine;
 namespace Busline.Bench;
 
 /// <summary>
-/// Pictures of the people at level 1's first stop in a real window: the waiting crowd, the door camera
-/// while they walk in, and the riders in their seats. Usage: <c>people OUTPUT_FOLDER [BUS]</c>.
+/// Pictures of the people of level 1 in a real window: the waiting crowd at the first stop, the door
+/// camera while they walk in, the riders in their seats, and the riders getting off at the last stop.
+/// Usage: <c>people OUTPUT_FOLDER [BUS]</c>.
 /// </summary>
 public static class PeopleShots
 {
@@ -86,5 +87,30 @@ public static class PeopleShots
         eye.Transform.LookAt(bus.Transform.TransformPoint(new Vector3(0f, 0.8f, front.Z - 3.5f)));
         Frames(10);
         Shot("people-seated.png");
+        eye.SetActive(false);
+
+        // On to the last stop by the same way in, and the door: the riders stand up and walk out.
+        for (var next = 2; next <= 3; next++)
+        {
+            for (var i = 0; i < 60 * 30 && (body.Constraints == RigidbodyConstraints.FreezeAll || service.PassengerLoaded); i++)
+            {
+                Frames(1);
+            }
+
+            var nextBay = engine.Scenes.Active.Find($"LevelManager/Level1Content/parking/Stop{next}/bay/park1")!;
+            bus.Transform.Position = nextBay.Transform.Position - (nextBay.Transform.Forward * 2f);
+            bus.Transform.Rotation = nextBay.Transform.Rotation;
+            body.Velocity = Vector3.Zero;
+            Frames(60);
+            engine.Ui.Click("BusDoor");
+            Frames(next == 3 ? 60 * 8 : 60);
+        }
+
+        eye.SetActive(true);
+        var lastStop = engine.Scenes.Active.Find("LevelManager/Level1Content/parking/Stop3")!;
+        eye.Transform.Position = lastStop.Transform.TransformPoint(new Vector3(4.6f, 1.7f, 13f));
+        eye.Transform.LookAt(lastStop.Transform.TransformPoint(new Vector3(2.2f, 1.0f, 3f)));
+        Frames(5);
+        Shot("people-alighting.png");
     }
 }
