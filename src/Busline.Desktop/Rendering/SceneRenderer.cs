@@ -33,6 +33,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const float FlatCasterHeight = 0.05f;
 
+    /// <summary>Texels per side of the map of what stands still: 10 cm texels over its 200 m.</summary>
+    private const int StillMapSize = 2048;
+
+    /// <summary>Half the side of the map of what stands still.</summary>
+    private const float StillMapRadius = 100f;
+
+    /// <summary>The map of what stands still is centred this far ahead of the camera...</summary>
+    private const float StillMapLead = 40f;
+
+    /// <summary>...and drawn again once that point has moved this far from its centre.</summary>
+    private const float StillMapSlack = 30f;
+
+    /// <summary>Texels per side of the map of moving things, fitted round them.</summary>
+    private const int MovingMapSize = 1024;
+
+    /// <summary>Moving things cast shadows this close to the camera.</summary>
+    private const float MovingShadowRange = 60f;
+
     private readonly GameEngine engine;
     private readonly WorldShader world;
     private readonly DepthShader depth;
@@ -49,7 +67,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> staleTargets = new();
     private readonly LineBatch lines = new();
     private readonly EMaterial fallbackMaterial = new("Default", new EColor(0.8f, 0.8f, 0.8f));
-    private ShadowMap? shadowMap;
+    private ShadowMap? stillMap;
+    private ShadowMap? movingMap;
+    private bool stillMapDrawn;
+    private Vector3 stillMapFocus;
+    private Vector3 stillMapLight;
+    private int stillMapCasters;
+    private Scene? stillMapScene;
+    private bool movingMapEmpty;
     private MeshRenderer[] drawList = new MeshRenderer[256];
     private float[] drawKeys = new float[256];
     private long frame;
@@ -114,7 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = rendering.Light;
         if (main is not null && light is { IsActiveAndEnabled: true } && rendering.ShadowsEnabled && light.ShadowStrength > 0f)
         {
-            RenderShadows(main, width / (float)Math.Max(1, height), light);
+            RenderShadows(main, light);
         }
 
         for (var i = 0; i < cameras.Count; i++)
@@ -182,7 +207,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         targets.Clear();
         lines.Dispose();
-        shadowMap?.Dispose();
+        stillMap?.Dispose();
+        movingMap?.Dispose();
         world.Dispose();
         depth.Dispose();
         Raylib.UnloadShader(rounded);
@@ -282,27 +308,131 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    private void RenderShadows(Camera main, float aspect, DirectionalLight light)
+    /// <summary>
+    /// The sun's shadows in two maps. PERF: the sun stands still, and so does the city: its depth is drawn
+    /// once into a large map round the camera and again only when the camera has driven on, a scene has
+    /// loaded or the city's set of renderers has changed. Each frame draws only the moving things near the
+    /// camera (buses, cars, people) into a small map fitted round them.
+    /// </summary>
+    private void RenderShadows(Camera main, DirectionalLight light)
     {
-        shadowMap ??= new ShadowMap();
-        if (!shadowMap.Valid)
+        stillMap ??= new ShadowMap(StillMapSize);
+        movingMap ??= new ShadowMap(MovingMapSize);
+        if (!stillMap.Valid || !movingMap.Valid)
         {
             return;
         }
 
-        var map = shadowMap;
-        map.Fit(main, aspect, light.Direction);
+        world.HardwareCompare = stillMap.HardwareCompare && movingMap.HardwareCompare;
+        var eye = main.Transform.Position;
+        var forward = main.Transform.Forward;
+        forward.Y = 0f;
+        var focus = eye + (forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) * StillMapLead : Vector3.Zero);
+        focus.Y = 0f;
+        var direction = light.Direction;
 
+        var renderers = engine.Rendering.Renderers;
+        var still = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].IsStatic)
+            {
+                still++;
+            }
+        }
+
+        var scene = engine.Scenes.Active;
+        if (!stillMapDrawn || still != stillMapCasters || !ReferenceEquals(scene, stillMapScene) ||
+            Vector3.DistanceSquared(focus, stillMapFocus) > StillMapSlack * StillMapSlack ||
+            Vector3.DistanceSquared(direction, stillMapLight) > 1e-8f)
+        {
+            stillMap.FitAround(focus, StillMapRadius, direction);
+            ShadowCasters += DrawCasters(stillMap, statics: true, eye);
+            stillMapDrawn = true;
+            stillMapFocus = focus;
+            stillMapLight = direction;
+            stillMapCasters = still;
+            stillMapScene = scene;
+        }
+
+        // The moving casters near the camera, and the box they span across the light.
+        var view = ShadowMap.ViewOf(direction);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var moving = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!CastsMoving(r, eye))
+            {
+                continue;
+            }
+
+            var bounds = r.WorldBounds;
+            var c = Vector3.Transform(bounds.Center, view);
+            var reach = bounds.Extents.Length();
+            min = Vector3.Min(min, c - new Vector3(reach));
+            max = Vector3.Max(max, c + new Vector3(reach));
+            moving++;
+        }
+
+        if (moving > 0)
+        {
+            movingMap.FitCasters(view, min, max);
+            ShadowCasters += DrawCasters(movingMap, statics: false, eye);
+            movingMapEmpty = false;
+        }
+        else if (!movingMapEmpty)
+        {
+            // Nothing moving near: an empty map, cleared once, that shadows nothing.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(movingMap.Framebuffer);
+            Rlgl.Viewport(0, 0, movingMap.Size, movingMap.Size);
+            Rlgl.EnableDepthMask();
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            movingMapEmpty = true;
+        }
+
+        ShadowsDrawn = true;
+    }
+
+    private bool CastsMoving(MeshRenderer r, Vector3 eye)
+    {
+        if (r.IsStatic || !Casts(r))
+        {
+            return false;
+        }
+
+        var bounds = r.WorldBounds;
+        return Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye) <= MovingShadowRange * MovingShadowRange;
+    }
+
+    private static bool Casts(MeshRenderer r)
+    {
+        if (r.Mesh is null || !r.CastShadows || r.SceneObject.Layer == RenderLayers.MapOnly)
+        {
+            return false;
+        }
+
+        // Ground-flat meshes (roads, lawns, water) only receive: drawing them would fill the whole map
+        // for nothing.
+        return r.Material is not { Unlit: true } and not { Transparent: true } && r.WorldBounds.Size.Y >= FlatCasterHeight;
+    }
+
+    /// <summary>Draws the casters of one kind into a map, faces away from the sun culled; returns how many.</summary>
+    private int DrawCasters(ShadowMap map, bool statics, Vector3 eye)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(map.Framebuffer);
-        Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
+        Rlgl.Viewport(0, 0, map.Size, map.Size);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(false, false, false, false);
-
-        // Casters drawn two-sided: the ground is a single plane and open meshes must still cast.
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         Rlgl.EnableShader(depth.Id);
         depth.SetLight(map.LightViewProj);
 
@@ -311,27 +441,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh is null || !r.CastShadows || r.SceneObject.Layer == RenderLayers.MapOnly)
+            if (statics ? !r.IsStatic || !Casts(r) || !map.Touches(r.WorldBounds) : !CastsMoving(r, eye))
             {
                 continue;
             }
 
-            var material = r.Material;
-            if (material is not null && (material.Unlit || material.Transparent))
-            {
-                continue;
-            }
-
-            // Ground-flat meshes (roads, lawns, water) only receive: drawing them would fill the whole
-            // map for nothing.
-            var bounds = r.WorldBounds;
-            if (bounds.Size.Y < FlatCasterHeight || !map.Touches(bounds))
-            {
-                continue;
-            }
-
-            var gpu = Upload(mesh);
+            var gpu = Upload(r.Mesh!);
             depth.SetModel(r.Transform.LocalToWorld);
             gpu.Draw();
             casters++;
@@ -340,10 +455,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableFramebuffer();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        ShadowCasters = casters;
-        ShadowsDrawn = true;
+        return casters;
     }
 
     private void DrawCamera(Camera camera, int width, int height)
@@ -410,7 +524,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(drawKeys, drawList, 0, count);
 
         var light = rendering.Light is { IsActiveAndEnabled: true } l ? l : null;
-        var shadows = ShadowsDrawn && shadowMap is not null && camera == mainCamera;
+        var shadows = ShadowsDrawn && stillMap is not null && movingMap is not null && camera == mainCamera;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -427,11 +541,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         world.SetTime((float)engine.Time.RealTime);
         if (shadows)
         {
-            world.SetShadows(true, shadowMap!.DepthTexture, shadowMap.LightViewProj, light?.ShadowStrength ?? 1f);
+            world.SetShadows(stillMap!, movingMap!, light?.ShadowStrength ?? 1f);
         }
         else
         {
-            world.SetShadows(false, 0, Matrix4x4.Identity, 0f);
+            world.SetNoShadows();
         }
 
         boundMaterial = null;

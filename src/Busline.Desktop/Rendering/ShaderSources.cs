@@ -24,6 +24,7 @@ internal static class ShaderSources
         uniform mat4 uNormalMatrix;
         uniform mat4 uViewProj;
         uniform mat4 uLightViewProj;
+        uniform mat4 uMovingViewProj;
         uniform vec3 uCameraPos;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -34,6 +35,7 @@ internal static class ShaderSources
         out vec2 vUv;
         out vec4 vColor;
         out vec4 vLightClip;
+        out vec4 vMovingClip;
         out vec3 vAmbient;
         out vec3 vSun;
         out vec3 vShine;
@@ -54,6 +56,7 @@ internal static class ShaderSources
             vUv = aUv;
             vColor = aColor;
             vLightClip = world * uLightViewProj;
+            vMovingClip = world * uMovingViewProj;
             vAmbient = uAmbient * (0.8 + 0.3 * n.y);
             float diffuse = max(dot(n, l), 0.0);
             vSun = uLightColor * diffuse;
@@ -64,13 +67,17 @@ internal static class ShaderSources
 
     /// <summary>
     /// The world fragment shader for one procedural texture, with or without a specular highlight worked
-    /// out per pixel (water and glass, whose shine is the point of them) and with or without shadows.
+    /// out per pixel (water and glass, whose shine is the point of them) and with or without shadows;
+    /// <paramref name="hardwareCompare"/> samples the shadow maps through <c>sampler2DShadow</c>, else
+    /// with four taps of its own.
     /// Each combination gets its own program: software GL runs every branch of a shader for every pixel,
     /// so one shader with a branch per texture would cost all ten textures everywhere, and a shadow lookup
     /// behind a uniform switch would cost the same with shadows off.
     /// </summary>
-    public static string WorldFragment(int texture, bool pixelSpecular, bool shadows) =>
+    public static string WorldFragment(int texture, bool pixelSpecular, bool shadows, bool hardwareCompare) =>
         WorldFragmentSource
+            .Replace("// SHADOW_TAP", hardwareCompare ? HardwareTap : ManualTap, StringComparison.Ordinal)
+            .Replace("SHADOW_SAMPLER", hardwareCompare ? "sampler2DShadow" : "sampler2D", StringComparison.Ordinal)
             .Replace("const int TEXTURE = 0;", "const int TEXTURE = " + texture + ";", StringComparison.Ordinal)
             .Replace("const bool PIXEL_SPECULAR = false;", "const bool PIXEL_SPECULAR = " + (pixelSpecular ? "true" : "false") + ";", StringComparison.Ordinal)
             .Replace("const bool SHADOWS = false;", "const bool SHADOWS = " + (shadows ? "true" : "false") + ";", StringComparison.Ordinal);
@@ -85,6 +92,7 @@ internal static class ShaderSources
         in vec2 vUv;
         in vec4 vColor;
         in vec4 vLightClip;
+        in vec4 vMovingClip;
         in vec3 vAmbient;
         in vec3 vSun;
         in vec3 vShine;
@@ -104,9 +112,11 @@ internal static class ShaderSources
         uniform float uFogEnd;
         uniform float uTime;
 
-        uniform sampler2D uShadowMap;
+        uniform SHADOW_SAMPLER uShadowMap;
+        uniform SHADOW_SAMPLER uMovingShadowMap;
         uniform float uShadowStrength;
-        uniform float uShadowTexel;
+        uniform vec3 uShadowTexel;
+        uniform vec3 uMovingShadowTexel;
 
         out vec4 fragColor;
 
@@ -255,24 +265,24 @@ internal static class ShaderSources
             return tint;
         }
 
+        // SHADOW_TAP
+
+        // How lit a point is in one map: 1 outside its window. texel: metres per texel, its size in
+        // texture space, and metres per unit of depth.
+        float shadowIn(SHADOW_SAMPLER map, vec4 clip, vec3 texel, float slope)
+        {
+            vec3 p = clip.xyz * 0.5 + 0.5;
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+            float bias = texel.x * (3.0 + 10.0 * slope) / texel.z;
+            return mix(1.0, tap(map, p - vec3(0.0, 0.0, bias), texel.y), inside);
+        }
+
+        // The city's shadows from the map of what stands still, the moving things' from their own.
         float shadowFactor(vec3 n, vec3 l)
         {
-            vec3 p = vLightClip.xyz / vLightClip.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
-            {
-                return 1.0;
-            }
-            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0006);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float depth = texture(uShadowMap, p.xy + vec2(x, y) * uShadowTexel).r;
-                    lit += p.z - bias > depth ? 0.0 : 1.0;
-                }
-            }
-            return mix(1.0, lit / 9.0, uShadowStrength);
+            float slope = 1.0 - max(dot(n, l), 0.0);
+            float lit = min(shadowIn(uShadowMap, vLightClip, uShadowTexel, slope), shadowIn(uMovingShadowMap, vMovingClip, uMovingShadowTexel, slope));
+            return mix(1.0, lit, uShadowStrength);
         }
 
         void main()
@@ -320,6 +330,26 @@ internal static class ShaderSources
             color = mix(color, uFogColor, fog * uFogDensity);
 
             fragColor = vec4(color, base.a);
+        }
+        """;
+
+    // One lookup per map, compared and filtered by the GL.
+    private const string HardwareTap = """
+        float tap(sampler2DShadow map, vec3 p, float texel) { return texture(map, p); }
+        """;
+
+    // Four taps round the point, weighted as bilinear filtering would weigh them.
+    private const string ManualTap = """
+        float tap(sampler2D map, vec3 p, float texel)
+        {
+            vec2 t = p.xy / texel - 0.5;
+            vec2 f = fract(t);
+            vec2 c = (floor(t) + 0.5) * texel;
+            float a = step(p.z, texture(map, c).r);
+            float b = step(p.z, texture(map, c + vec2(texel, 0.0)).r);
+            float d = step(p.z, texture(map, c + vec2(0.0, texel)).r);
+            float e = step(p.z, texture(map, c + vec2(texel)).r);
+            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
         }
         """;
 

@@ -5,26 +5,30 @@ using Raylib_cs;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// The sun's depth map: a square orthographic view along the light, fitted each frame around the part of
-/// the main camera's view frustum where shadows matter, and snapped to whole texels so shadow edges do not
-/// crawl as the camera moves.
+/// A depth map of the sun's view: a square orthographic window along the light, either around a point
+/// (<see cref="FitAround"/>) or round a set of casters (<see cref="FitCasters"/>), snapped to whole texels
+/// so that shadow edges do not crawl as the window moves. Its texture compares depths itself where the GL
+/// allows (<see cref="HardwareCompare"/>).
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>Casters this far towards the sun beyond the window (tall buildings, a low sun) still cast into it.</summary>
+    private const float Behind = 150f;
 
-    /// <summary>Shadows are drawn out to this many metres from the main camera.</summary>
-    public const float Distance = 70f;
-
-    public ShadowMap()
+    public ShadowMap(int size)
     {
+        Size = size;
         Framebuffer = Rlgl.LoadFramebuffer();
-        DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.EnableFramebuffer(Framebuffer);
         Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(Framebuffer);
         Rlgl.DisableFramebuffer();
+        HardwareCompare = Valid && DepthCompare.Enable(DepthTexture);
     }
+
+    /// <summary>Texels per side.</summary>
+    public int Size { get; }
 
     public uint Framebuffer { get; }
 
@@ -32,68 +36,55 @@ internal sealed class ShadowMap : IDisposable
 
     public bool Valid { get; }
 
+    /// <summary>Whether the texture is sampled through <c>sampler2DShadow</c> (compare and bilinear filter by the GL).</summary>
+    public bool HardwareCompare { get; }
+
     /// <summary>World to light clip space (GL depth range), row-vector convention.</summary>
     public Matrix4x4 LightViewProj { get; private set; }
 
-    /// <summary>Centre of the shadowed sphere in light view space, and its radius.</summary>
+    /// <summary>Centre of the window in light view space.</summary>
     public Vector3 Center { get; private set; }
 
+    /// <summary>Half the side of the window, metres.</summary>
     public float Radius { get; private set; }
 
     public Matrix4x4 LightView { get; private set; }
 
-    /// <summary>Fits the map around the first <see cref="Distance"/> metres of the camera's view.</summary>
-    public void Fit(Camera camera, float aspect, Vector3 lightDirection)
+    /// <summary>Metres from the near to the far plane: what a depth of 1 stands for.</summary>
+    public float DepthRange { get; private set; } = 1f;
+
+    /// <summary>Metres per texel.</summary>
+    public float Texel => 2f * Radius / Size;
+
+    /// <summary>The light's rotation: a pure rotation, so moving the window slides it over a fixed texel grid.</summary>
+    public static Matrix4x4 ViewOf(Vector3 lightDirection)
     {
-        var t = camera.Transform;
-        var position = t.Position;
-        var forward = t.Forward;
-        var near = camera.Near;
-        var far = MathF.Min(camera.Far, Distance);
-
-        Vector3 center;
-        float radius;
-        if (camera.Orthographic)
-        {
-            var h = camera.OrthographicSize;
-            center = position + (forward * ((near + far) * 0.5f));
-            radius = MathF.Sqrt((h * h * (1f + (aspect * aspect))) + (0.25f * (far - near) * (far - near)));
-        }
-        else
-        {
-            // The bounding sphere of the frustum slice, centred on the view axis where it is smallest.
-            var tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-            var k = (tanY * tanY) * (1f + (aspect * aspect));
-            var mid = Math.Clamp(((far + near) * 0.5f) * (1f + k), near, far);
-            center = position + (forward * mid);
-            var farCorner = (far * far * k) + ((far - mid) * (far - mid));
-            var nearCorner = (near * near * k) + ((mid - near) * (mid - near));
-            radius = MathF.Sqrt(MathF.Max(farCorner, nearCorner));
-        }
-
-        radius = MathF.Max(radius, 1f);
         var dir = lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-
-        // A pure rotation, so that moving the camera slides the map's window over a fixed texel grid
-        // instead of turning it: shadow edges then stay put.
-        var view = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
-        var texel = 2f * radius / Size;
-        var c = Vector3.Transform(center, view);
-        var x = MathF.Floor(c.X / texel) * texel;
-        var y = MathF.Floor(c.Y / texel) * texel;
-
-        // Casters this far towards the sun beyond the sphere (tall buildings, a low sun) still cast into it.
-        const float behind = 150f;
-        var projection = Matrix4x4.CreateOrthographicOffCenterLeftHanded(
-            x - radius, x + radius, y - radius, y + radius, c.Z - radius - behind, c.Z + radius + 10f);
-        LightView = view;
-        Center = new Vector3(x, y, c.Z);
-        Radius = radius;
-        LightViewProj = view * projection * SceneRenderer.DepthToGl;
+        return Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
     }
 
-    /// <summary>Whether a box can cast into the map (a sphere test in light space).</summary>
+    /// <summary>Fits the window round a sphere about <paramref name="center"/>.</summary>
+    public void FitAround(Vector3 center, float radius, Vector3 lightDirection)
+    {
+        var view = ViewOf(lightDirection);
+        var c = Vector3.Transform(center, view);
+        radius = MathF.Max(radius, 1f);
+        Fit(view, new Vector2(c.X, c.Y), radius, c.Z - radius - Behind, c.Z + radius + 10f);
+    }
+
+    /// <summary>Fits the window round a box in light view space (x, y across the light, z along it).</summary>
+    public void FitCasters(Matrix4x4 view, Vector3 min, Vector3 max)
+    {
+        var half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f;
+
+        // A few texels of margin, so the map's border stays clear and lookups past it read as lit.
+        var radius = MathF.Max(half, 1f) * (1f + (8f / Size));
+        var mid = new Vector2(min.X + max.X, min.Y + max.Y) * 0.5f;
+        Fit(view, mid, radius, min.Z - 1f, max.Z + 1f);
+    }
+
+    /// <summary>Whether a box can cast into the map (a square test in light space).</summary>
     public bool Touches(in Bounds bounds)
     {
         var p = Vector3.Transform(bounds.Center, LightView);
@@ -105,5 +96,19 @@ internal sealed class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(Framebuffer);
         Rlgl.UnloadTexture(DepthTexture);
+    }
+
+    private void Fit(Matrix4x4 view, Vector2 center, float radius, float nearZ, float farZ)
+    {
+        var texel = 2f * radius / Size;
+        var x = MathF.Floor(center.X / texel) * texel;
+        var y = MathF.Floor(center.Y / texel) * texel;
+        var projection = Matrix4x4.CreateOrthographicOffCenterLeftHanded(
+            x - radius, x + radius, y - radius, y + radius, nearZ, farZ);
+        LightView = view;
+        Center = new Vector3(x, y, (nearZ + farZ) * 0.5f);
+        Radius = radius;
+        DepthRange = farZ - nearZ;
+        LightViewProj = view * projection * SceneRenderer.DepthToGl;
     }
 }

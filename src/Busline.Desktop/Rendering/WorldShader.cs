@@ -13,6 +13,7 @@ namespace Busline.Desktop.Rendering;
 internal sealed unsafe class WorldShader : IDisposable
 {
     private const int ShadowSlot = 1;
+    private const int MovingShadowSlot = 2;
 
     private static readonly int TextureCount = Enum.GetValues<ProceduralTexture>().Length;
 
@@ -34,6 +35,9 @@ internal sealed unsafe class WorldShader : IDisposable
     private bool shadows;
     private Matrix4x4 lightViewProj;
     private float shadowStrength;
+    private Matrix4x4 movingViewProj;
+    private Vector3 shadowTexel;
+    private Vector3 movingShadowTexel;
 
     /// <summary>Compiles the program every view starts with, so a shader that does not compile fails at once.</summary>
     public WorldShader() => ProgramFor(0, pixelSpecular: false, shadowed: false);
@@ -64,24 +68,35 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public void SetTime(float seconds) => time = seconds % 3600f;
 
-    public void SetShadows(bool on, uint depthTexture, in Matrix4x4 lightViewProjGl, float strength)
+    /// <summary>Whether shadow maps compare depths themselves (<see cref="ShadowMap.HardwareCompare"/>); set before the first shadowed view.</summary>
+    public bool HardwareCompare { get; set; }
+
+    /// <summary>Shadows off for the view.</summary>
+    public void SetNoShadows() => shadows = false;
+
+    /// <summary>Shadows for the view from the map of what stands still and the map of what moves.</summary>
+    public void SetShadows(ShadowMap still, ShadowMap moving, float strength)
     {
-        shadows = on;
-        lightViewProj = lightViewProjGl;
+        shadows = true;
+        lightViewProj = still.LightViewProj;
+        movingViewProj = moving.LightViewProj;
+        shadowTexel = new Vector3(still.Texel, 1f / still.Size, still.DepthRange);
+        movingShadowTexel = new Vector3(moving.Texel, 1f / moving.Size, moving.DepthRange);
         shadowStrength = strength;
-        if (on)
-        {
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(depthTexture);
-            Rlgl.ActiveTextureSlot(0);
-            shadowBound = true;
-        }
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(still.DepthTexture);
+        Rlgl.ActiveTextureSlot(MovingShadowSlot);
+        Rlgl.EnableTexture(moving.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        shadowBound = true;
     }
 
     public void EndView()
     {
         if (shadowBound)
         {
+            Rlgl.ActiveTextureSlot(MovingShadowSlot);
+            Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
@@ -148,7 +163,7 @@ internal sealed unsafe class WorldShader : IDisposable
     {
         texture = (uint)texture < (uint)TextureCount ? texture : 0;
         var key = (texture * 4) + (pixelSpecular ? 2 : 0) + (shadowed ? 1 : 0);
-        return programs[key] ??= new Program(texture, pixelSpecular, shadowed);
+        return programs[key] ??= new Program(texture, pixelSpecular, shadowed, HardwareCompare);
     }
 
     private Program Use(Program p)
@@ -176,9 +191,12 @@ internal sealed unsafe class WorldShader : IDisposable
             if (p.Shadowed)
             {
                 Rlgl.SetUniformMatrix(p.LightViewProj, lightViewProj);
+                Rlgl.SetUniformMatrix(p.MovingViewProj, movingViewProj);
                 Float(p.ShadowStrength, shadowStrength);
-                Float(p.ShadowTexel, 1f / ShadowMap.Size);
+                Vec3(p.ShadowTexel, shadowTexel);
+                Vec3(p.MovingShadowTexel, movingShadowTexel);
                 Int(p.ShadowMap, ShadowSlot);
+                Int(p.MovingShadowMap, MovingShadowSlot);
             }
         }
 
@@ -203,14 +221,14 @@ internal sealed unsafe class WorldShader : IDisposable
         public readonly int Model, NormalMatrix, ViewProj, LightViewProj;
         public readonly int Color, Emission, TexScale, Unlit, VertexColors;
         public readonly int CameraPos, LightDir, LightColor, Ambient, FogColor, FogDensity, FogStart, FogEnd, Time;
-        public readonly int ShadowMap, ShadowStrength, ShadowTexel;
+        public readonly int ShadowMap, ShadowStrength, ShadowTexel, MovingViewProj, MovingShadowMap, MovingShadowTexel;
         public readonly bool Shadowed;
         public int ViewStamp = -1;
 
-        public Program(int texture, bool pixelSpecular, bool shadowed)
+        public Program(int texture, bool pixelSpecular, bool shadowed, bool hardwareCompare)
         {
             Shadowed = shadowed;
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.WorldVertex, ShaderSources.WorldFragment(texture, pixelSpecular, shadowed));
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.WorldVertex, ShaderSources.WorldFragment(texture, pixelSpecular, shadowed, hardwareCompare));
             if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             {
                 throw new InvalidOperationException($"The world shader for texture {(ProceduralTexture)texture} did not compile; see the GL log above.");
@@ -237,6 +255,9 @@ internal sealed unsafe class WorldShader : IDisposable
             ShadowMap = Loc("uShadowMap");
             ShadowStrength = Loc("uShadowStrength");
             ShadowTexel = Loc("uShadowTexel");
+            MovingViewProj = Loc("uMovingViewProj");
+            MovingShadowMap = Loc("uMovingShadowMap");
+            MovingShadowTexel = Loc("uMovingShadowTexel");
         }
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
