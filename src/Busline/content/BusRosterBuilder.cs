@@ -448,8 +448,9 @@ public static class BusRosterBuilder
         var rear = campos.CreateChild("followrear");
         rear.Transform.LocalPosition = new Vector3(0f, l.Height - 0.4f, -l.HalfLength + 0.5f);
         var side = campos.CreateChild("followside");
-        side.Transform.LocalPosition = new Vector3(-l.HalfWidth, l.Height * 0.5f, 0f);
-        side.Transform.LocalRotation = MathUtil.Euler(0f, -90f, 0f);
+        // The side view looks at the bus's flank from the open road, 10 m off it: the target floats between.
+        side.Transform.LocalPosition = new Vector3(-l.HalfWidth - 3.5f, l.Height * 0.5f + 1.5f, 0f);
+        side.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
         var front = campos.CreateChild("followfront");
         front.Transform.LocalPosition = new Vector3(0f, l.Height - 0.4f, l.HalfLength - 0.5f);
         front.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
