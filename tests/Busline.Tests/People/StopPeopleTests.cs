@@ -83,6 +83,45 @@ public class StopPeopleTests
     }
 
     [Fact]
+    public void DrivingIntoTheWaitingCrowdFailsTheRun()
+    {
+        using var host = LevelScene();
+        host.RunFrames(5);
+        host.Click("objectiveok");
+        host.Click("ButtonControl");
+        var bus = host.Engine.FindWithTag("Player")!;
+        var stop = host.Get("LevelManager/Level1Content/parking/Stop1");
+        host.RunFrames(2);
+        var person = stop.Find("passengers/group0/p0")!;
+
+        // Along the pavement, straight at the first of the queue, at 8 m/s.
+        var body = bus.GetComponent<RigidBody>()!;
+        var at = person.Transform.Position;
+        bus.Transform.Rotation = stop.Transform.Rotation;
+        bus.Transform.Position = new Vector3(at.X, 0f, at.Z) - (stop.Transform.Forward * 12f) + (stop.Transform.Right * 0.4f);
+        host.RunFrame();
+        body.Velocity = stop.Transform.Forward * 8f;
+        var group = stop.Find("passengers/group0")!.Transform;
+        bool Hit()
+        {
+            for (var i = 0; i < group.ChildCount; i++)
+            {
+                if (group.GetChild(i).SceneObject.Tag == "Untagged")
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        Assert.True(host.RunUntil(Hit, 120), $"the bus never touched anybody; it is at {bus.Transform.Position}, {body.Velocity}");
+        host.RunSeconds(1);
+        Assert.True(host.Get("Canvas/LevelFailDialoge").ActiveSelf);
+        Assert.Equal("You hit the passengers", bus.GetComponent<BusWorking>()!.levelFailReason!.Text);
+    }
+
+    [Fact]
     public void NobodyWaitsInsideABuildingOrWhereTheBusStops()
     {
         using var host = LevelScene();
