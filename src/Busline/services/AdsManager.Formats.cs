@@ -30,9 +30,7 @@ public sealed partial class AdsManager
         }
 
         Logs("Show AdNetwork Banner At Adsmanager");
-        Network.ShowBanner(adnet_Banner_Id[0]);
-        Announce("Banner");
-        ShowBack(bannerBack, true);
+        ShowBannerUnit(adnet_Banner_Id[0]);
     }
 
     /// <summary>Shows banner <paramref name="index"/>; an index past the end only logs.</summary>
@@ -45,8 +43,19 @@ public sealed partial class AdsManager
         }
 
         Logs("Show AdNetwork Banner At Adsmanager");
-        Network.ShowBanner(adnet_Banner_Id[index]);
-        Announce("Banner");
+        ShowBannerUnit(adnet_Banner_Id[index]);
+    }
+
+    // A banner already asked onto the screen is the same impression still: asking again counts nothing.
+    private void ShowBannerUnit(string id)
+    {
+        var fresh = Network.Unit(id)?.WantVisible != true;
+        Network.ShowBanner(id);
+        if (fresh)
+        {
+            Announce("Banner");
+        }
+
         ShowBack(bannerBack, true);
     }
 
@@ -104,9 +113,14 @@ public sealed partial class AdsManager
         }
 
         Logs("Show AdNetwork mRecBanner At Adsmanager");
+        var fresh = Network.Unit(adnet_mRecBanner_Id)?.WantVisible != true;
         Network.ShowMRec(adnet_mRecBanner_Id);
         MRecShown = true;
-        Announce("MRect");
+        if (fresh)
+        {
+            Announce("MRect");
+        }
+
         ShowBack(mRecBack, true);
         HideBanner();
     }
@@ -265,11 +279,59 @@ public sealed partial class AdsManager
         Network.LoadAppOpenAd(adnet_AppopenAd_Id);
     }
 
+    // The backing only records that it is wanted: it comes on screen with the ad it sits behind (see
+    // OnLateFrame), so a banner that has not loaded, or never will, leaves no empty box at the screen's edge.
     private void ShowBack(SceneObject? back, bool visible)
     {
-        if (isShowBanner_mRec_BG)
+        if (!isShowBanner_mRec_BG)
         {
-            back?.SetActive(visible);
+            return;
+        }
+
+        if (back == bannerBack)
+        {
+            bannerBackWanted = visible;
+        }
+        else if (back == mRecBack)
+        {
+            mRecBackWanted = visible;
+        }
+
+        SyncBacks();
+    }
+
+    protected override void OnLateFrame() => SyncBacks();
+
+    private void SyncBacks()
+    {
+        if (!isShowBanner_mRec_BG)
+        {
+            return;
+        }
+
+        SyncBack(bannerBack, bannerBackWanted && AnyBannerOnScreen());
+        SyncBack(mRecBack, mRecBackWanted && Network.Unit(adnet_mRecBanner_Id)?.OnScreen == true);
+    }
+
+    private bool AnyBannerOnScreen()
+    {
+        var network = Network;
+        for (var i = 0; i < adnet_Banner_Id.Length; i++)
+        {
+            if (network.Unit(adnet_Banner_Id[i])?.OnScreen == true)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void SyncBack(SceneObject? back, bool visible)
+    {
+        if (back is not null && back.ActiveSelf != visible)
+        {
+            back.SetActive(visible);
         }
     }
 }

@@ -51,6 +51,8 @@ public sealed partial class AdsManager : Component
     private double timeAppBecameUnfocused;
 
     private bool registered;
+    private bool bannerBackWanted;
+    private bool mRecBackWanted;
     private bool started;
 
     /// <summary>Raised when a rewarded video grants its reward, with the placement it was shown with.</summary>

@@ -92,6 +92,43 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void AskingForAnAdAlreadyOnScreenCountsOneImpression()
+    {
+        using var game = new ServicesGame(ServicesGame.Settings());
+        RunStartUp(game);
+        var ads = AdsManager.instance!;
+        var banners = game.CountEvents("ad_impression", "ad_format", "Banner");
+        ads.ShowBanner();
+        ads.ShowBanner(0);
+        Assert.Equal(banners, game.CountEvents("ad_impression", "ad_format", "Banner"));
+
+        // The level selection's start asks for the rectangle twice; the player sees one.
+        ads.Show_mRecBanner();
+        ads.Show_mRecBanner();
+        game.Run(0.1);
+        Assert.Equal(1, game.CountEvents("ad_impression", "ad_format", "MRect"));
+        ads.Hide_mRecBanner();
+        ads.Show_mRecBanner();
+        Assert.Equal(2, game.CountEvents("ad_impression", "ad_format", "MRect"));
+    }
+
+    [Fact]
+    public void TheBackingsShowOnlyBehindAnAdOnScreen()
+    {
+        using var game = new ServicesGame(ServicesGame.Settings("\"adNetworkFillRate\": 0"));
+        game.Run(16);
+        Assert.Equal(1, game.Engine.Scenes.Active.BuildIndex);
+        var ads = AdsManager.instance!;
+        ads.ShowBanner();
+        ads.Show_mRecBanner();
+        ads.ShowBanner();
+        game.Run(1);
+        Assert.False(game.Network.Unit("busline-banner-bottom")!.OnScreen);
+        Assert.False(game.Host.Get("Adsmanager/AdsCanvas/BannerBack").ActiveSelf);
+        Assert.False(game.Host.Get("Adsmanager/AdsCanvas/MRecBack").ActiveSelf);
+    }
+
+    [Fact]
     public void WithTheAdSwitchOffBannerRectangleAndAppOpenDoNothing()
     {
         using var game = new ServicesGame(startScene: -1, prepare: dir =>
