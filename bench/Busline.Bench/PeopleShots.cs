@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busline.Desktop;
 using Busline.Engine;
 
 namespace Busline.Bench;
@@ -13,41 +12,10 @@ public static class PeopleShots
 {
     public static void Run(string[] args)
     {
-        var folder = args.Length > 0 ? args[0] : "docs";
         var busIndex = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-        Directory.CreateDirectory(folder);
-        var dataDir = Path.Combine(Path.GetTempPath(), "busline-people-" + Guid.NewGuid().ToString("N"));
-        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
-        BuslineGame.Setup(engine);
-        engine.Prefs.SetInt("levelno", 1);
-        engine.Prefs.SetInt("vehicle", busIndex);
-        engine.Prefs.SetInt(PrefKeys.VehicleLock(busIndex), 1);
-        engine.Prefs.SetInt("transmission", 1);
-        engine.Prefs.SetInt("shadows", 1);
-        engine.Rendering.QualityLevel = RenderWorld.ShadowQualityLevel;
-        using var window = new DesktopHost(engine, new DesktopHostOptions { DataDirectory = dataDir });
-        const double frame = 1.0 / 60.0;
-
-        void Frames(int n)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                window.RunOneFrame(frame);
-            }
-        }
-
-        void Shot(string name)
-        {
-            window.SaveScreenshot(Path.Combine(folder, name));
-            Console.WriteLine($"{name}: {Path.GetFullPath(Path.Combine(folder, name))}");
-        }
-
-        engine.Scenes.Load(BuslineGame.LevelScene);
-        Frames(30);
-        engine.Ui.Click("objectiveok");
-        Frames(2);
-        engine.Ui.Click("ButtonControl");
-        Frames(2);
+        using var shots = new ShotWindow(args.Length > 0 ? args[0] : "docs", bus: busIndex);
+        var engine = shots.Engine;
+        shots.StartLevel(30);
 
         var bus = engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
         var stop = engine.Scenes.Active.Find("LevelManager/Level1Content/parking/Stop1") ?? throw new InvalidOperationException("no stop 1");
@@ -58,8 +26,8 @@ public static class PeopleShots
         eye.AddComponent(new Camera { FieldOfView = 50f, Near = 0.2f, Far = 600f, Depth = 50, ClearColor = new Color(0.55f, 0.74f, 0.92f) });
         eye.Transform.Position = stop.Transform.TransformPoint(new Vector3(1.2f, 1.6f, 8.5f));
         eye.Transform.LookAt(stop.Transform.TransformPoint(new Vector3(3.8f, 1.0f, 2.5f)));
-        Frames(60);
-        Shot("people-waiting.png");
+        shots.Frames(60);
+        shots.Shot("people-waiting.png");
         eye.SetActive(false);
 
         // Into the bay: the stop service serves the stop and switches to the door camera.
@@ -67,26 +35,26 @@ public static class PeopleShots
         bus.Transform.Position = bay.Transform.Position - (bay.Transform.Forward * 2f);
         bus.Transform.Rotation = bay.Transform.Rotation;
         body.Velocity = Vector3.Zero;
-        Frames(60);
+        shots.Frames(60);
         engine.Ui.Click("BusDoor");
-        Frames(Environment.GetEnvironmentVariable("PEOPLE_BOARDING_FRAMES") is { } f ? int.Parse(f, System.Globalization.CultureInfo.InvariantCulture) : 150);
-        Shot("people-boarding.png");
+        shots.Frames(Environment.GetEnvironmentVariable("PEOPLE_BOARDING_FRAMES") is { } f ? int.Parse(f, System.Globalization.CultureInfo.InvariantCulture) : 150);
+        shots.Shot("people-boarding.png");
 
         // Inside: a camera behind the driver looking down the aisle.
         var service = bus.GetComponent<BusWorking>()!;
         for (var i = 0; i < 1200 && BusWorking.passengerSittingCount < service.SitPassengerCounter && service.SitPassengerCounter > 0; i++)
         {
-            Frames(1);
+            shots.Frames(1);
         }
 
-        Frames(60);
+        shots.Frames(60);
         eye.SetActive(true);
         var seats = bus.FindChild("seats")!;
         var front = seats.GetChild(0).GetChild(seats.GetChild(0).Transform.ChildCount - 1).Transform.LocalPosition;
         eye.Transform.Position = bus.Transform.TransformPoint(new Vector3(0.1f, 2.2f, front.Z + 1.6f));
         eye.Transform.LookAt(bus.Transform.TransformPoint(new Vector3(0f, 0.8f, front.Z - 3.5f)));
-        Frames(10);
-        Shot("people-seated.png");
+        shots.Frames(10);
+        shots.Shot("people-seated.png");
         eye.SetActive(false);
 
         // On to the last stop by the same way in, and the door: the riders stand up and walk out.
@@ -94,23 +62,23 @@ public static class PeopleShots
         {
             for (var i = 0; i < 60 * 30 && (body.Constraints == RigidbodyConstraints.FreezeAll || service.PassengerLoaded); i++)
             {
-                Frames(1);
+                shots.Frames(1);
             }
 
             var nextBay = engine.Scenes.Active.Find($"LevelManager/Level1Content/parking/Stop{next}/bay/park1")!;
             bus.Transform.Position = nextBay.Transform.Position - (nextBay.Transform.Forward * 2f);
             bus.Transform.Rotation = nextBay.Transform.Rotation;
             body.Velocity = Vector3.Zero;
-            Frames(60);
+            shots.Frames(60);
             engine.Ui.Click("BusDoor");
-            Frames(next == 3 ? 60 * 8 : 60);
+            shots.Frames(next == 3 ? 60 * 8 : 60);
         }
 
         eye.SetActive(true);
         var lastStop = engine.Scenes.Active.Find("LevelManager/Level1Content/parking/Stop3")!;
         eye.Transform.Position = lastStop.Transform.TransformPoint(new Vector3(4.6f, 1.7f, 13f));
         eye.Transform.LookAt(lastStop.Transform.TransformPoint(new Vector3(2.2f, 1.0f, 3f)));
-        Frames(5);
-        Shot("people-alighting.png");
+        shots.Frames(5);
+        shots.Shot("people-alighting.png");
     }
 }

@@ -65,27 +65,7 @@ public sealed partial class AdsManager : Component
     /// The registered manager; made from the resource template when none is registered yet. Null only when
     /// no game is running to make one in.
     /// </summary>
-    public static AdsManager? instance
-    {
-        get
-        {
-            if (Instance is { IsDestroyed: true })
-            {
-                Instance = null;
-            }
-
-            if (Instance is null && PlatformServices.Current is { } platform)
-            {
-                var obj = platform.Engine.Scenes.Instantiate(TemplateName);
-                if (obj is not null)
-                {
-                    platform.Engine.Scenes.KeepAcrossLoads(obj);
-                }
-            }
-
-            return Instance;
-        }
-    }
+    public static AdsManager? instance => TemplateSingleton.Resolve(ref Instance, TemplateName);
 
     /// <summary>True while the medium rectangle is asked to be on screen.</summary>
     public bool MRecShown { get; private set; }

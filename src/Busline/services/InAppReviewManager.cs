@@ -17,28 +17,7 @@ public sealed class InAppReviewManager : Component
     public bool isEnable;
 
     /// <summary>The registered manager; made from the resource template when none is registered yet.</summary>
-    public static InAppReviewManager? instance
-    {
-        get
-        {
-            if (Instance is { IsDestroyed: true })
-            {
-                Instance = null;
-            }
-
-            if (Instance is null && PlatformServices.Current is { } platform)
-            {
-                var obj = platform.Engine.Scenes.Instantiate(TemplateName);
-                if (obj is not null)
-                {
-                    platform.Engine.Log.Log("instance created********");
-                    platform.Engine.Scenes.KeepAcrossLoads(obj);
-                }
-            }
-
-            return Instance;
-        }
-    }
+    public static InAppReviewManager? instance => TemplateSingleton.Resolve(ref Instance, TemplateName, "instance created********");
 
     internal static void ResetStatics() => Instance = null;
 

@@ -11,28 +11,35 @@ internal sealed class ScriptHarness : IDisposable
     /// </summary>
     public const string NoAdsSettings = "{ \"adnet_SDK_key\": \"\" }";
 
-    private readonly string dataDirectory;
-
     /// <param name="setup">Puts the game into the engine; the real game unless given.</param>
-    /// <param name="startScene">Scene loaded before the script runs.</param>
+    /// <param name="startScene">Scene loaded before the script runs; a negative one loads none.</param>
     /// <param name="settingsJson">The settings file the game starts with; null for none (the shipped defaults).</param>
-    public ScriptHarness(Action<GameEngine>? setup = null, int startScene = 0, string? settingsJson = NoAdsSettings)
+    /// <param name="prepare">Puts more files into the data folder before the game starts.</param>
+    /// <param name="rethrow">A hook's exception fails the test rather than being logged and survived.</param>
+    public ScriptHarness(Action<GameEngine>? setup = null, int startScene = 0, string? settingsJson = NoAdsSettings, Action<string>? prepare = null, bool rethrow = true)
     {
-        dataDirectory = Path.Combine(Path.GetTempPath(), "busline-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDirectory);
+        DataDirectory = Path.Combine(Path.GetTempPath(), "busline-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
         if (settingsJson is not null)
         {
-            File.WriteAllText(Path.Combine(dataDirectory, AppSettings.FileName), settingsJson);
+            File.WriteAllText(Path.Combine(DataDirectory, AppSettings.FileName), settingsJson);
         }
 
+        prepare?.Invoke(DataDirectory);
         GameStatics.ResetAll();
-        Host = new HeadlessHost(setup ?? BuslineGame.Setup, dataDirectory);
-        Host.Load(startScene);
+        Host = new HeadlessHost(setup ?? BuslineGame.Setup, DataDirectory, rethrowHookExceptions: rethrow);
+        if (startScene >= 0)
+        {
+            Host.Load(startScene);
+        }
     }
 
     public HeadlessHost Host { get; }
 
     public GameEngine Engine => Host.Engine;
+
+    /// <summary>The game's own data folder, removed again on dispose.</summary>
+    public string DataDirectory { get; }
 
     public ScriptResult Run(string script)
     {
@@ -49,7 +56,7 @@ internal sealed class ScriptHarness : IDisposable
         Engine.Log.Dispose();
         try
         {
-            Directory.Delete(dataDirectory, recursive: true);
+            Directory.Delete(DataDirectory, recursive: true);
         }
         catch (IOException)
         {

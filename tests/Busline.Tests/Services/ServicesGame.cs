@@ -9,29 +9,16 @@ namespace Busline.Tests.Services;
 /// </summary>
 internal sealed class ServicesGame : IDisposable
 {
-    public ServicesGame(string? settingsJson = null, int startScene = 0, Action<string>? prepare = null, bool rethrow = true)
-    {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "busline-services-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
-        if (settingsJson is not null)
-        {
-            File.WriteAllText(Path.Combine(DataDirectory, AppSettings.FileName), settingsJson);
-        }
+    private readonly ScriptHarness game;
 
-        prepare?.Invoke(DataDirectory);
-        GameStatics.ResetAll();
-        Host = new HeadlessHost(BuslineGame.Setup, DataDirectory, rethrowHookExceptions: rethrow);
-        if (startScene >= 0)
-        {
-            Host.Load(startScene);
-        }
-    }
+    public ServicesGame(string? settingsJson = null, int startScene = 0, Action<string>? prepare = null, bool rethrow = true) =>
+        game = new ScriptHarness(startScene: startScene, settingsJson: settingsJson, prepare: prepare, rethrow: rethrow);
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
-    public GameEngine Engine => Host.Engine;
+    public GameEngine Engine => game.Engine;
 
-    public string DataDirectory { get; }
+    public string DataDirectory => game.DataDirectory;
 
     public PlatformServices Platform => PlatformServices.Of(Engine);
 
@@ -103,28 +90,7 @@ internal sealed class ServicesGame : IDisposable
         return n;
     }
 
-    public ScriptResult Script(string script)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var runner = new ScriptRunner(Engine, new HeadlessFrames(Engine), output, error);
-        var code = runner.Run(script);
-        return new ScriptResult(code, output.ToString(), error.ToString().TrimEnd('\n', '\r'), runner.FramesRun);
-    }
+    public ScriptResult Script(string script) => game.Run(script);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Engine.Log.Dispose();
-        try
-        {
-            Directory.Delete(DataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => game.Dispose();
 }
