@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const float FlatCasterHeight = 0.05f;
 
+    /// <summary>Fog this thick hides everything at its end: past it nothing is drawn, and the sky meets it there.</summary>
+    private const float FullFog = 0.999f;
+
     /// <summary>Texels per side of the map of what stands still: 10 cm texels over its 200 m.</summary>
     private const int StillMapSize = 2048;
 
@@ -268,7 +271,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Sky: deeper blue overhead, paling towards the horizon into the fog colour.
             var rendering = engine.Rendering;
             var top = new EColor(clear.R * 0.62f, clear.G * 0.74f, MathF.Min(1f, clear.B * 0.98f));
-            var horizon = rendering.FogDensity > 0f ? EColor.Lerp(clear, rendering.FogColor, 0.7f) : EColor.Lerp(clear, EColor.White, 0.35f);
+            // Under full fog the horizon is the fog colour itself, so what the fog swallows at its end, and
+            // the end of drawing there, cannot be told from the sky.
+            var horizon = rendering.FogDensity >= FullFog
+                ? rendering.FogColor
+                : rendering.FogDensity > 0f ? EColor.Lerp(clear, rendering.FogColor, 0.7f) : EColor.Lerp(clear, EColor.White, 0.35f);
             Raylib.DrawRectangleGradientV(x, y, w, (h * 3) / 5, ToRaylib(top), ToRaylib(horizon));
             Raylib.DrawRectangle(x, y + ((h * 3) / 5), w, h - ((h * 3) / 5), ToRaylib(horizon));
         }
@@ -477,6 +484,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? map
             : null;
 
+        // PERF: past the end of full fog everything is fog colour, like the sky behind it: leave it out.
+        var fogLimit = !camera.Orthographic && rendering.FogDensity >= FullFog ? rendering.FogEnd : float.PositiveInfinity;
+        var fogLimitSquared = fogLimit * fogLimit;
+
         // Collect what this camera sees: the engine's visibility is for any camera, so test again.
         var count = 0;
         var opaque = 0;
@@ -491,6 +502,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds) || !camera.InDrawRange(r.MaxDrawDistance, bounds, eye))
+            {
+                continue;
+            }
+
+            if (Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye) > fogLimitSquared)
             {
                 continue;
             }

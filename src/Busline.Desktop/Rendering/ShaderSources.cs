@@ -322,11 +322,11 @@ internal static class ShaderSources
             }
             vec3 color = mix(lit + glow, albedo, uUnlit) + uEmission;
 
-            // Exponential haze that starts at the fog start and is all but full at the fog end; the
-            // density is how thick it gets there (0: none).
+            // Haze that begins at the fog start, gently, and is full at the fog end; the density is how
+            // thick it gets there (0: none).
             float d = length(uCameraPos - vWorld);
-            float t = max(d - uFogStart, 0.0) / (uFogEnd - uFogStart);
-            float fog = clamp((1.0 - exp(-3.0 * t)) / 0.9502, 0.0, 1.0);
+            float t = clamp((d - uFogStart) / (uFogEnd - uFogStart), 0.0, 1.0);
+            float fog = t * t * (3.0 - 2.0 * t);
             color = mix(color, uFogColor, fog * uFogDensity);
 
             fragColor = vec4(color, base.a);

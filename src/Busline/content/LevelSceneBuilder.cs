@@ -24,6 +24,7 @@ public static class LevelSceneBuilder
         });
 
         var city = CityBuilder.Build(scene);
+        scene.CreateObject("Haze").AddComponent<CityHaze>();
         TrafficBuilder.Build(scene, city);
         CityAnimals.Build(scene);
 
