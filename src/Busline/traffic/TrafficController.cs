@@ -17,6 +17,9 @@ public sealed class TrafficController : Component
     private MeshRenderer? renderer;
     private int blockers;
 
+    /// <summary>How many stopping colliders are inside the car's trigger volume now.</summary>
+    public int Blockers => blockers;
+
     /// <summary>The car is held only because no one sees it.</summary>
     public bool OutOfSight => ismoving && nmove is { IsPaused: true };
 

@@ -57,7 +57,7 @@ public sealed class TrafficSurvey
 
     /// <summary>
     /// Longest a car stood still (under 0.05 m a frame) with the bus more than <see cref="NearBus"/> away,
-    /// seconds; a spline car held only because no one sees it is not standing still.
+    /// seconds; a spline car held only because no one sees it, or waiting behind one, is not standing still.
     /// </summary>
     public double LongestStandstill { get; private set; }
 
@@ -114,7 +114,7 @@ public sealed class TrafficSurvey
             last[i] = at;
             moved[i] += step;
             var nearBus = Flat(at - busAt).Length() < NearBus;
-            var unseen = controllers[i] is { OutOfSight: true };
+            var unseen = controllers[i] is { OutOfSight: true } || BehindUnseen(i);
             if (step > 0.05f * engine.Time.DeltaTime * 60f || nearBus || unseen || engine.Time.DeltaTime <= 0f)
             {
                 stillSince[i] = now;
@@ -135,6 +135,29 @@ public sealed class TrafficSurvey
                 MaxBusOverlap = MathF.Max(MaxBusOverlap, Penetration(bodies[i], busBodies[k]));
             }
         }
+    }
+
+    /// <summary>
+    /// A spline car stopped with a car held out of sight just ahead: it waits for that car, not for a
+    /// lamp, and moves on when the other is seen again.
+    /// </summary>
+    private bool BehindUnseen(int i)
+    {
+        if (controllers[i] is not { ismoving: false })
+        {
+            return false;
+        }
+
+        var at = bodies[i].Transform.Position;
+        for (var j = 0; j < bodies.Count; j++)
+        {
+            if (j != i && controllers[j] is { OutOfSight: true } && Flat(bodies[j].Transform.Position - at).LengthSquared() < 14f * 14f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>How deep two upright boxes overlap in the ground plane (0 when apart): the least push that parts them.</summary>

@@ -14,7 +14,7 @@ internal static class CityTraffic
     private static readonly (int Column, int Row)[] Blocks =
     [
         (0, 0), (2, 0), (4, 1), (3, 5), (1, 4), (5, 4), (2, 6), (4, 2), (0, 6), (5, 6), (2, 1),
-        (1, 2), (3, 2), (5, 0), (0, 4), (4, 5), (1, 6), (3, 6), (2, 4), (5, 2), (0, 2), (4, 4), (1, 0),
+        (1, 2), (3, 2), (5, 0), (0, 4), (4, 5), (1, 6), (3, 6), (2, 4), (5, 2), (0, 2), (4, 4), (1, 0), (5, 5), (3, 4),
     ];
 
     public static IReadOnlyList<IReadOnlyList<Vector3>> Loops()
