@@ -15,6 +15,12 @@ public sealed class vehicleSelection : Component
     /// <summary>Cash a rewarded video pays.</summary>
     public const int VideoReward = 500;
 
+    /// <summary>The not-enough-cash message while a rewarded video is ready to watch.</summary>
+    public const string CashWarningWithVideo = "Win career levels to earn more, or watch a video for +500.";
+
+    /// <summary>The not-enough-cash message while no video is ready.</summary>
+    public const string CashWarningWithoutVideo = "Win career levels to earn more.";
+
     public SceneObject? vehiclelock;
     public SceneObject? lockedDialoge;
 
@@ -29,6 +35,9 @@ public sealed class vehicleSelection : Component
     public int[] vehicleprices = Array.Empty<int>();
     public SoundManager? sound;
     public SceneObject? cashWaringDialoge;
+
+    /// <summary>The message of <see cref="cashWaringDialoge"/>; it offers the video only while one is ready.</summary>
+    public UiText? cashWarningText;
     public SceneObject? ConratulationDialoge;
     public UiText? ConratulationDialoge_text;
     public SceneObject[] rewardedVideoBtn = Array.Empty<SceneObject>();
@@ -37,6 +46,7 @@ public sealed class vehicleSelection : Component
     public bool isTestCash;
 
     private int vehiclecount;
+    private bool videoButtonsShown;
 
     /// <summary>Index of the bus on show.</summary>
     public int VehicleCount => vehiclecount;
@@ -56,12 +66,24 @@ public sealed class vehicleSelection : Component
         setcash();
         SetLock();
         Property(0)?.SetActive(true);
-        if (MenuAds.RewardedVideoAvailable())
+        ShowVideoButtonsOnceReady();
+    }
+
+    // The rewarded video is often still loading when a quick player reaches the garage: its button comes as
+    // soon as the video is ready, not only when it was ready on arrival.
+    protected override void OnFrame() => ShowVideoButtonsOnceReady();
+
+    private void ShowVideoButtonsOnceReady()
+    {
+        if (videoButtonsShown || !MenuAds.RewardedVideoAvailable())
         {
-            foreach (var button in rewardedVideoBtn)
-            {
-                button?.SetActive(true);
-            }
+            return;
+        }
+
+        videoButtonsShown = true;
+        foreach (var button in rewardedVideoBtn)
+        {
+            button?.SetActive(true);
         }
     }
 
@@ -77,6 +99,11 @@ public sealed class vehicleSelection : Component
         var cash = prefs.GetInt(PrefKeys.Cash);
         if (cash < price)
         {
+            if (cashWarningText is not null)
+            {
+                cashWarningText.Text = MenuAds.RewardedVideoAvailable() ? CashWarningWithVideo : CashWarningWithoutVideo;
+            }
+
             cashWaringDialoge?.SetActive(true);
             return;
         }

@@ -224,6 +224,29 @@ public class MenuScreenTests
     }
 
     [Fact]
+    public void TheGaragesVideoButtonComesWhenTheVideoIsReadyAndTheCashWarningOffersItOnlyThen()
+    {
+        // The player reaches the garage before the rewarded video has loaded.
+        using var game = new ScriptHarness(startScene: BuslineGame.StartupScene, settingsJson: "{ \"adNetworkFillRate\": 1, \"adNetworkLoadSeconds\": 0 }");
+        game.Host.RunSeconds(4);
+        game.Host.Load(BuslineGame.GarageScene);
+        game.Host.RunFrame();
+        var garage = game.Engine.FindFirst<vehicleSelection>()!;
+        Assert.False(AdsManager.instance!.CheckRewardedVideoIsAvailable());
+        Assert.False(garage.rewardedVideoBtn[0].ActiveSelf);
+        garage.NextVehicle(null);
+        garage.BuyBtn(null);
+        Assert.Equal(vehicleSelection.CashWarningWithoutVideo, garage.cashWarningText!.Text);
+        garage.CashWarningBack();
+
+        Assert.True(game.Host.RunUntil(() => AdsManager.instance!.CheckRewardedVideoIsAvailable(), 600));
+        game.Host.RunFrame();
+        Assert.True(garage.rewardedVideoBtn[0].ActiveSelf);
+        garage.BuyBtn(null);
+        Assert.Equal(vehicleSelection.CashWarningWithVideo, garage.cashWarningText!.Text);
+    }
+
+    [Fact]
     public void RewardedVideosPayCashAndUnlockALevelAtOnce()
     {
         using var game = new ScriptHarness(startScene: BuslineGame.StartupScene, settingsJson: "{ \"adNetworkFillRate\": 1, \"adNetworkLoadSeconds\": 0 }");

@@ -82,7 +82,8 @@ public static class GarageSceneBuilder
         garage.rewardedVideoBtn = new[] { video.SceneObject };
 
         garage.lockedDialoge = OkDialog(canvas, garage, "lockedDialoge", "This bus is locked", "Buy it with your cash before you drive it.", nameof(vehicleSelection.lockedOKBtn), b => garage.lockedOKBtn(b), out _);
-        garage.cashWaringDialoge = OkDialog(canvas, garage, "cashWaringDialoge", "Not enough cash", "Win career levels to earn more, or watch a video for +500.", nameof(vehicleSelection.CashWarningBack), _ => garage.CashWarningBack(), out _);
+        garage.cashWaringDialoge = OkDialog(canvas, garage, "cashWaringDialoge", "Not enough cash", vehicleSelection.CashWarningWithVideo, nameof(vehicleSelection.CashWarningBack), _ => garage.CashWarningBack(), out var cashWarningText);
+        garage.cashWarningText = cashWarningText;
         garage.ConratulationDialoge = OkDialog(canvas, garage, "ConratulationDialoge", "New bus!", string.Empty, nameof(vehicleSelection.Congrats_Ok), _ => garage.Congrats_Ok(), out var message);
         garage.ConratulationDialoge_text = message;
         MenuKit.Focus(canvas, play, back);
