@@ -25,6 +25,9 @@ public sealed class ReviewClient
     private UiButton? submit;
     private readonly UiImage?[] starImages = new UiImage?[5];
 
+    private static readonly Color StarOff = Color.FromHex("#C9D1DC");
+    private static readonly Color StarOn = Color.FromHex("#F6B92F");
+
     internal ReviewClient(PlatformServices platform) => this.platform = platform;
 
     /// <summary>Requests made so far.</summary>
@@ -73,7 +76,7 @@ public sealed class ReviewClient
         {
             if (starImages[i] is { } image)
             {
-                image.Color = i < stars ? Color.FromHex("#F6B92F") : new Color(1f, 1f, 1f, 0.25f);
+                image.Color = i < stars ? StarOn : StarOff;
             }
         }
 
@@ -126,7 +129,7 @@ public sealed class ReviewClient
             var value = i + 1;
             var star = UiFactory.Button(c, "Star" + value.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0f), new Vector2((i - 2) * 70f, 118f), new Vector2(58f, 58f), new Color(1f, 1f, 1f, 0.25f), "RateStar", value.ToString(CultureInfo.InvariantCulture), UiIcons.Star);
             var image = star.SceneObject.GetComponent<UiImage>()!;
-            image.Color = Color.FromHex("#C9D1DC");
+            image.Color = StarOff;
             starImages[i] = image;
             star.Clicked += () => RateStar(value);
         }
@@ -138,5 +141,9 @@ public sealed class ReviewClient
         AdNetworkView.Caption(submit, Color.White, bold: true);
         submit.Interactable = false;
         submit.Clicked += Submit;
+
+        // The sheet covers whatever dialog was under it, so it takes the keys and the pad itself: arrows
+        // along the stars and buttons, Enter to pick, Escape or pad B for "Not now".
+        sheet.AddComponent(new FocusScope { DefaultButton = later, BackButton = later });
     }
 }

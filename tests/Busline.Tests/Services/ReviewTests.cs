@@ -34,6 +34,52 @@ public sealed class ReviewTests
         Assert.False(review.SheetOpen);
     }
 
+    [Fact]
+    public void TheSheetIsPlayedByKeysAndEscapeClosesIt()
+    {
+        using var game = new ServicesGame(ScriptHarnessSettings.NoAds, startScene: 1);
+        game.Platform.Analytics.SetAnalyticsCollectionEnabled(true);
+        var review = game.Platform.Review;
+        InAppReviewManager.instance!.InAppReview();
+        game.Run(0.1);
+        Assert.True(review.SheetOpen);
+        Assert.Equal("NotNowRating", game.Engine.Ui.FocusedButton?.Operation);
+
+        // Up to the stars, right to the fifth, pick it, then down to Submit and press it.
+        var result = game.Script("""
+            key Up 0.05
+            key Right 0.05
+            key Right 0.05
+            key Right 0.05
+            key Right 0.05
+            key Right 0.05
+            key Enter 0.05
+            wait 0.1
+            key Down 0.05
+            wait 0.1
+            key Enter 0.05
+            """);
+        Assert.True(result.Code == 0, result.Error);
+        Assert.False(review.SheetOpen);
+        Assert.Equal(1, game.CountEvents(ReviewClient.RatingEvent, "stars", "5"));
+    }
+
+    [Fact]
+    public void EscapeOnTheSheetIsNotNow()
+    {
+        using var game = new ServicesGame(ScriptHarnessSettings.NoAds, startScene: 1);
+        var review = game.Platform.Review;
+        InAppReviewManager.instance!.InAppReview();
+        game.Run(0.1);
+        var result = game.Script("key Escape 0.05");
+        Assert.True(result.Code == 0, result.Error);
+        Assert.False(review.SheetOpen);
+        Assert.Equal(0, game.CountEvents(ReviewClient.RatingEvent));
+
+        // The main menu under it did not take that Escape for its exit question.
+        Assert.False(game.Host.Get("Canvas/exitDialogue").ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true, NetworkReachability.NotReachable, 1)]
     [InlineData(false, NetworkReachability.ReachableViaLocalAreaNetwork, 0)]
