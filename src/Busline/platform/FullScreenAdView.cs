@@ -20,6 +20,7 @@ internal sealed class FullScreenAdView
     private const float DriveInSeconds = 1.2f;
 
     private readonly UiButton close;
+    private readonly FocusScope keys;
     private readonly UiElement? art;
     private readonly float busTop;
     private readonly UiText closeText;
@@ -116,6 +117,11 @@ internal sealed class FullScreenAdView
         close.Clicked += () => network.CloseFullScreen();
         closeText = close.SceneObject.FindChild("Text")!.GetComponent<UiText>()!;
 
+        // Keys and the pad reach the ad once it can be closed, and then on its close button (Enter, Escape,
+        // pad A or B): a player who only wants to go on is never steered onto the call to action.
+        keys = Root.AddComponent(new FocusScope { DefaultButton = close, BackButton = close });
+        keys.Enabled = false;
+
         if (format == AdFormat.Rewarded)
         {
             var track = UiFactory.Image(Root, "Progress", new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(1120f, 10f), new Color(1f, 1f, 1f, 0.15f));
@@ -187,6 +193,7 @@ internal sealed class FullScreenAdView
         {
             shownSeconds = seconds;
             close.Interactable = seconds == 0;
+            keys.Enabled = seconds == 0;
             closeText.Text = seconds > 0
                 ? (ad.Unit.Format == AdFormat.Rewarded ? "Reward in " : "Close in ") + AdNetworkView.SecondsLabel(seconds)
                 : "Close";

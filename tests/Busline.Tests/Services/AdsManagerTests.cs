@@ -129,6 +129,25 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void AFullScreenAdClosesByKeysOnceClosableOnItsCloseButton()
+    {
+        using var game = new ServicesGame(ServicesGame.Settings());
+        Assert.True(game.RunUntil(() => game.Network.Showing?.Unit.Format == AdFormat.AppOpen, 12));
+        var countdown = game.Script("""
+            key Enter 0.05
+            key Escape 0.05
+            """);
+        Assert.True(countdown.Code == 0, countdown.Error);
+        Assert.NotNull(game.Network.Showing);
+
+        game.Run(AdNetwork.AppOpenLockSeconds + 0.1);
+        Assert.Equal(AdNetworkView.CloseOperation, game.Engine.Ui.FocusedButton?.Operation);
+        var closed = game.Script("key Enter 0.05");
+        Assert.True(closed.Code == 0, closed.Error);
+        Assert.Null(game.Network.Showing);
+    }
+
+    [Fact]
     public void WithTheAdSwitchOffBannerRectangleAndAppOpenDoNothing()
     {
         using var game = new ServicesGame(startScene: -1, prepare: dir =>
