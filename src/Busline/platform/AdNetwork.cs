@@ -291,9 +291,7 @@ public sealed class AdNetwork
 
         if (Showing is { } ad && ad.Unit.Format == AdFormat.Rewarded && !ad.Rewarded && now >= ad.RewardAt)
         {
-            ad.Rewarded = true;
-            var info = ad.Info;
-            Raise(() => Rewarded.ReceivedReward(ad.Unit.Id, new AdReward("reward", 1), info));
+            Reward(ad);
         }
 
         // Events raised by this frame's handlers wait for the next frame's end, like any other.
@@ -318,6 +316,15 @@ public sealed class AdNetwork
     }
 
     // ---- inner workings ----------------------------------------------------------------------------
+
+    // PERF: in a method of its own, so the closure over the ad is made only when a reward is due and not on
+    // every frame's pass through Update.
+    private void Reward(FullScreenAd ad)
+    {
+        ad.Rewarded = true;
+        var info = ad.Info;
+        Raise(() => Rewarded.ReceivedReward(ad.Unit.Id, new AdReward("reward", 1), info));
+    }
 
     private AdNetworkView View => view ??= new AdNetworkView(this);
 
