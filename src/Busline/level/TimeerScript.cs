@@ -38,6 +38,9 @@ public sealed class TimeerScript : Component
     public UiText? seconds;
     public UiText? levelFailReasonText;
 
+    private const int MostCachedSeconds = 7200;
+    private readonly string?[] percentTexts = new string?[101];
+    private string?[]? secondTexts;
     private int fuelPercentage;
     private bool fuelOnceDone;
     private Routine? clock;
@@ -140,7 +143,7 @@ public sealed class TimeerScript : Component
                 fuelPercentage = Percentage();
                 if (percentgText is not null)
                 {
-                    percentgText.Text = fuelPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+                    percentgText.Text = PercentText(fuelPercentage);
                 }
 
                 if (fuelPercentage == 15 && !fuelOnceDone && LevelServices.RewardedVideoAvailable())
@@ -211,7 +214,50 @@ public sealed class TimeerScript : Component
     {
         if (seconds is not null)
         {
-            seconds.Text = sec.ToString(CultureInfo.InvariantCulture);
+            seconds.Text = SecondsText(sec);
         }
+    }
+
+    // PERF: the gauge's figures change every second of a run; the texts of whole numbers are made once
+    // and kept, so the countdown allocates nothing while the bus drives.
+    private string PercentText(int percent)
+    {
+        if ((uint)percent >= (uint)percentTexts.Length)
+        {
+            return percent.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+
+        if (percentTexts[percent] is null)
+        {
+            for (var i = 0; i < percentTexts.Length; i++)
+            {
+                percentTexts[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+            }
+        }
+
+        return percentTexts[percent]!;
+    }
+
+    private string SecondsText(float value)
+    {
+        var whole = (int)value;
+        if (whole != value || whole < 0 || whole >= MostCachedSeconds)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (secondTexts is null || secondTexts.Length <= whole)
+        {
+            // Every second of the countdown is shown once, so all of them are written out when the tank
+            // fills, not one by one as the bus drives.
+            var from = secondTexts?.Length ?? 0;
+            Array.Resize(ref secondTexts, whole + 1);
+            for (var i = from; i < whole; i++)
+            {
+                secondTexts[i] = i.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        return secondTexts[whole] ??= whole.ToString(CultureInfo.InvariantCulture);
     }
 }
