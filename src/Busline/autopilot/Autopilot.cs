@@ -49,7 +49,8 @@ public sealed class Autopilot : Component
     private int lastServed;
     private SceneObject? leftButton;
     private SceneObject? rightButton;
-    private string? blockedBy;
+    // What stands in the way, for the log; its path is spelt out only when the log needs it.
+    private SceneObject? blockedBy;
     private SceneObject? blocker;
 
     /// <summary>What the autopilot is doing.</summary>
@@ -437,7 +438,7 @@ public sealed class Autopilot : Component
         if (hit.RigidBody is not null && hit.SceneObject != bus)
         {
             blocker = hit.SceneObject;
-            blockedBy = blocker.Path;
+            blockedBy = blocker;
             return true;
         }
 
@@ -499,10 +500,10 @@ public sealed class Autopilot : Component
                 var fwd = Bus?.Transform.Forward ?? Vector3.UnitZ;
                 if (Engine.Physics.Raycast(at + new Vector3(0f, 1f, 0f) + fwd * 5f, fwd, out var wall, 6f) && wall.RigidBody is null)
                 {
-                    blockedBy = wall.SceneObject.Path;
+                    blockedBy = wall.SceneObject;
                 }
 
-                Engine.Log.Log(string.Format(CultureInfo.InvariantCulture, "autopilot: stuck at ({0:0.0}, {1:0.0}), backing up{2}", at.X, at.Z, blockedBy is null ? string.Empty : " (" + blockedBy + " ahead)"));
+                Engine.Log.Log(string.Format(CultureInfo.InvariantCulture, "autopilot: stuck at ({0:0.0}, {1:0.0}), backing up{2}", at.X, at.Z, blockedBy is null ? string.Empty : " (" + blockedBy.Path + " ahead)"));
             }
         }
         else
