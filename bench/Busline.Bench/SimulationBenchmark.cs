@@ -4,11 +4,16 @@ using Busline.Engine;
 namespace Busline.Bench;
 
 /// <summary>
-/// Whole-game figures headless: game seconds simulated per real second while a bus drives a career level,
-/// bytes allocated per frame in steady driving, and the process's peak memory.
+/// Whole-game figures headless: game seconds simulated per real second while the autopilot drives a
+/// career level through the city's traffic and the people at its stops, bytes allocated per frame while
+/// the bus is on the move (and, apart, while it stands at a stop), and the process's peak memory.
+/// "sim [LEVEL] [SECONDS]" drives that level (default 10, the longest route) for that long in game time (default 240).
 /// </summary>
 public static class SimulationBenchmark
 {
+    /// <summary>Below this the bus counts as standing (km/h): at a stop, at a light, behind a car.</summary>
+    private const float MovingSpeed = 5f;
+
     /// <summary>Median time of the path queries the navigation line makes: from each level's start to its stops.</summary>
     private static double NavigationMedian(GameEngine engine)
     {
@@ -36,60 +41,69 @@ public static class SimulationBenchmark
 
     public static void Run(string[] args)
     {
+        var level = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        var gameSeconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 240.0;
         var dataDir = Path.Combine(Path.GetTempPath(), "busline-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             var buildWatch = Stopwatch.StartNew();
             using var host = new HeadlessHost(BuslineGame.Setup, dataDir, rethrowHookExceptions: false);
-            host.Engine.Prefs.SetInt("levelno", 1);
+            host.Engine.Prefs.SetInt("levelno", level);
             host.Engine.Prefs.SetInt("vehicle", 0);
             host.Engine.Prefs.SetInt("transmission", 1);
             host.Load(BuslineGame.LevelScene);
             var loadMs = buildWatch.Elapsed.TotalMilliseconds;
             host.RunFrames(30);
-            host.Click("objectiveok");
-            host.Click("ButtonControl");
-            host.Press("RaceButtonPressed");
 
-            // The bus drives straight down its street; every 20 s it is put back on the start point, so
-            // the figures are of a bus on the move, not of one standing against the city's edge.
+            // The autopilot presses the panel's own buttons from the objective on, through every stop.
+            var autopilot = host.Engine.FindFirst<Autopilot>() ?? throw new InvalidOperationException("no autopilot in the level scene");
+            autopilot.Begin(AutopilotMode.Level);
             var bus = host.Engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
-            var body = bus.GetComponent<RigidBody>()!;
-            var start = bus.Transform.Position;
-            var heading = bus.Transform.Rotation;
+            var controller = bus.GetComponent<VehicleController>()!;
 
-            void Drive(double seconds)
+            // Warm up (the first stretch of road, every path's first query), then time the run.
+            host.RunSeconds(10);
+            var frames = (int)(gameSeconds * 60);
+            long movingBytes = 0, standingBytes = 0;
+            int movingFrames = 0, standingFrames = 0, movingAllocating = 0;
+            long movingMost = 0;
+            var speedSum = 0.0;
+            var watch = Stopwatch.StartNew();
+            for (var f = 0; f < frames && autopilot.Mode != AutopilotMode.Off; f++)
             {
-                for (var done = 0.0; done < seconds; done += 20.0)
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (controller.Speed >= MovingSpeed)
                 {
-                    host.RunSeconds(Math.Min(20.0, seconds - done));
-                    body.Position = start;
-                    body.Rotation = heading;
-                    body.Velocity = System.Numerics.Vector3.Zero;
+                    movingBytes += bytes;
+                    if (bytes > 0)
+                    {
+                        movingAllocating++;
+                        movingMost = Math.Max(movingMost, bytes);
+                    }
+
+                    movingFrames++;
+                    speedSum += controller.Speed;
+                }
+                else
+                {
+                    standingBytes += bytes;
+                    standingFrames++;
                 }
             }
 
-            // Warm up, then measure throughput over two minutes of game time.
-            Drive(10);
-            const double gameSeconds = 120;
-            var watch = Stopwatch.StartNew();
-            Drive(gameSeconds);
             var wall = watch.Elapsed.TotalSeconds;
-
-            // Steady driving: allocation per frame over ten seconds on the move.
-            host.RunSeconds(2);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(600);
-            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
-            var speed = bus.GetComponent<VehicleController>()!.Speed;
-
+            var simulated = (movingFrames + standingFrames) / 60.0;
             var navMedian = NavigationMedian(host.Engine);
 
             using var process = Process.GetCurrentProcess();
             process.Refresh();
             Console.WriteLine($"level scene build: {loadMs:0} ms");
-            Console.WriteLine($"simulation: {gameSeconds / wall:0} game seconds per real second ({gameSeconds * 60 / wall:0} frames/s)");
-            Console.WriteLine($"steady driving: {perFrame:0.#} bytes allocated per frame (bus at {speed:0} km/h)");
+            Console.WriteLine($"simulation (level {level}, autopilot, {simulated:0} s): {simulated / wall:0} game seconds per real second ({simulated * 60 / wall:0} frames/s)");
+            Console.WriteLine($"steady driving: {PerFrame(movingBytes, movingFrames)} bytes allocated per frame ({movingFrames} frames at {(movingFrames > 0 ? speedSum / movingFrames : 0):0} km/h on average; {movingAllocating} of them allocated, the most {movingMost} bytes)");
+            Console.WriteLine($"standing (stops, lights, queues): {PerFrame(standingBytes, standingFrames)} bytes allocated per frame ({standingFrames} frames)");
+            Console.WriteLine($"stops served: {autopilot.Records.Count}");
             Console.WriteLine($"navigation path query on the city: median {navMedian:0.0} µs (start point to every stop of every level)");
             Console.WriteLine($"peak working set: {process.PeakWorkingSet64 / (1024 * 1024)} MB");
         }
@@ -104,4 +118,6 @@ public static class SimulationBenchmark
             }
         }
     }
+
+    private static string PerFrame(long bytes, int frames) => frames == 0 ? "-" : (bytes / (double)frames).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 }
