@@ -14,6 +14,9 @@ public static class SimulationBenchmark
     /// <summary>Below this the bus counts as standing (km/h): at a stop, at a light, behind a car.</summary>
     private const float MovingSpeed = 5f;
 
+    /// <summary>Game seconds driven before the figures are taken.</summary>
+    private const double WarmUpSeconds = 40;
+
     /// <summary>Median time of the path queries the navigation line makes: from each level's start to its stops.</summary>
     private static double NavigationMedian(GameEngine engine)
     {
@@ -61,8 +64,9 @@ public static class SimulationBenchmark
             var bus = host.Engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
             var controller = bus.GetComponent<VehicleController>()!;
 
-            // Warm up (the first stretch of road, every path's first query), then time the run.
-            host.RunSeconds(10);
+            // Warm up, then time the run: the first stretch of road with its first path queries, and long
+            // enough for the runtime to have compiled the hot code fully, as it has in a game played for a while.
+            host.RunSeconds(WarmUpSeconds);
             var frames = (int)(gameSeconds * 60);
             long movingBytes = 0, standingBytes = 0;
             int movingFrames = 0, standingFrames = 0, movingAllocating = 0;
