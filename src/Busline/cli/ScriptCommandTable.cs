@@ -32,6 +32,7 @@ internal sealed class ScriptCommandTable
         ScriptServiceCommands.Register(table);
         ScriptDumpCommands.Register(table);
         ScriptAutopilotCommand.Register(table);
+        ScriptPlaceCommand.Register(table);
         ScriptHelpCommand.Register(table);
         return table;
     }

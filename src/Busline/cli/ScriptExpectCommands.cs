@@ -15,7 +15,7 @@ internal static class ScriptExpectCommands
         table.Add(new("expect active", "PATH", "the object is active in the hierarchy", 1, 1, ExpectActive));
         table.Add(new("expect inactive", "PATH", "the object is inactive, itself or through a parent", 1, 1, ExpectInactive));
         table.Add(new("expect tag", "PATH TAG", "the object carries that tag", 2, 2, ExpectTag));
-        table.Add(new("expect text", "PATH TEXT", "the object's text label shows TEXT (line breaks read as spaces)", 2, int.MaxValue, ExpectText));
+        table.Add(new("expect text", "PATH [TEXT]", "the object's text label shows TEXT (line breaks read as spaces); without TEXT, the label is empty", 1, int.MaxValue, ExpectText));
         table.Add(new("expect log", "TEXT", "a line containing TEXT was logged since the previous expect log matched", 1, int.MaxValue, ExpectLog));
         table.Add(new("expect timescale", "X", "the game's time scale is X", 1, 1, ExpectTimeScale, c => c.Number(c.Arg(0), "X")));
     }
