@@ -17,7 +17,7 @@ namespace Busline;
 /// answer is the union over the corners of the cell and of its neighbours, so the eye may be anywhere in
 /// it and a little beyond.</para>
 /// <para>PERF: nothing is worked out while the city is built. A corner's rays are cast the first time a
-/// camera comes near it (about half a millisecond a corner), and kept.</para>
+/// camera comes near it (about a millisecond a corner), and kept.</para>
 /// </remarks>
 internal sealed class CityOcclusion : OcclusionMap
 {
@@ -36,10 +36,11 @@ internal sealed class CityOcclusion : OcclusionMap
     /// <summary>Nothing in the city is taller than this: a ray whose horizon passes it is done.</summary>
     private const float MaxContentHeight = 200f;
 
-    /// <summary>Rays per corner; at 200 m they are 1.7 m apart, narrower than any gap between houses.</summary>
-    private const int Rays = 720;
+    /// <summary>Rays per corner; at 200 m they are 2.3 m apart, narrower than the gaps between houses.</summary>
+    private const int Rays = 540;
 
-    private const float Step = 1f;
+    /// <summary>Metres between samples along a ray: under the 2 m of a grid cell, so no building is stepped over.</summary>
+    private const float Step = 1.5f;
 
     /// <summary>Boxes this close to the eye are always in sight (the rays start a step away).</summary>
     private const float NearRadius = 4f;
