@@ -17,6 +17,8 @@ public static class LevelSelectionSceneBuilder
     public static readonly MenuSprite NewLevel = new(Color.FromHex("#E8772E"));
     public static readonly MenuSprite NormalLevel = new(MenuKit.Blue);
 
+    private static readonly Color LockedLevel = Color.FromHex("#101A33");
+
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -61,10 +63,14 @@ public static class LevelSelectionSceneBuilder
             MenuKit.Label(button.SceneObject, "Caption", "Level " + text, MenuKit.BottomCentre, new Vector2(0f, -14f), new Vector2(160f, 30f), 22f, TextAlign.Center, new Color(1f, 1f, 1f, 0.85f));
             button.Clicked += () => selection.LevelSelect(level);
 
-            var overlay = UiFactory.Button(button.SceneObject, "Lock", Vector2.Zero, Vector2.Zero, new Vector2(180f, 160f), new Color(0.03f, 0.05f, 0.1f, 0.78f), nameof(LevelSelectionScript.LockClicked), text);
+            // A locked level shows its padlock and its name only: the big number half hidden behind the
+            // padlock read as a drawing fault.
+            var overlay = UiFactory.Button(button.SceneObject, "Lock", Vector2.Zero, Vector2.Zero, new Vector2(180f, 160f), LockedLevel, nameof(LevelSelectionScript.LockClicked), text);
             overlay.GetComponent<UiImage>()!.CornerRadius = 24f;
             var padlock = UiFactory.Image(overlay.SceneObject, "Icon", MenuKit.Centre, Vector2.Zero, new Vector2(64f, 64f), new Color(1f, 1f, 1f, 0.9f), UiIcons.Lock);
             padlock.Element!.RaycastTarget = false;
+            var lockedCaption = MenuKit.Label(overlay.SceneObject, "Caption", "Level " + text, MenuKit.BottomCentre, new Vector2(0f, -14f), new Vector2(160f, 30f), 22f, TextAlign.Center, new Color(1f, 1f, 1f, 0.4f));
+            lockedCaption.Element!.RaycastTarget = false;
             overlay.Clicked += () =>
             {
                 pending = level;
