@@ -55,11 +55,11 @@ public static class ModeSelectionSceneBuilder
     // The control scheme without the rest of the settings, for a player who wants to set it before driving.
     private static (UiButton Arrows, UiButton Tilt, UiButton Wheel) SchemePicker(SceneObject canvas)
     {
-        var picker = UiFactory.Element(canvas, "Controls", MenuKit.BottomLeft, new Vector2(40f, MenuKit.BottomRow), new Vector2(640f, 76f)).SceneObject;
+        var picker = UiFactory.Element(canvas, "Controls", MenuKit.BottomLeft, new Vector2(40f, MenuKit.BottomRow), new Vector2(730f, 76f)).SceneObject;
         MenuKit.Label(picker, "Label", "Steer with", MenuKit.Left, Vector2.Zero, new Vector2(150f, 40f), 26f, TextAlign.Left);
         var arrows = SchemeButton(picker, "T_Arrows", "Buttons", UiIcons.ArrowRight, nameof(Controls.ButtonControl), 160f);
-        var tilt = SchemeButton(picker, "T_Tilt", "Tilt", UiIcons.Restart, nameof(Controls.TiltControl), 320f);
-        var wheel = SchemeButton(picker, "T_Steering", "Wheel", UiIcons.Wheel, nameof(Controls.SteeringControl), 480f);
+        var tilt = SchemeButton(picker, "T_Tilt", "Tilt", UiIcons.Restart, nameof(Controls.TiltControl), 350f);
+        var wheel = SchemeButton(picker, "T_Steering", "Wheel", UiIcons.Wheel, nameof(Controls.SteeringControl), 540f);
         var marker = UiFactory.Image(picker, "i_SelectedControl", MenuKit.TopLeft, Vector2.Zero, new Vector2(34f, 34f), MenuKit.Green);
         marker.CornerRadius = 17f;
         var check = UiFactory.Image(marker.SceneObject, "Check", MenuKit.Centre, Vector2.Zero, new Vector2(22f, 22f), Color.White, UiIcons.Check);
@@ -78,8 +78,9 @@ public static class ModeSelectionSceneBuilder
         return (arrows, tilt, wheel);
     }
 
+    // Wide enough that "Buttons" stands clear of its icon and of the chosen scheme's check mark.
     private static UiButton SchemeButton(SceneObject parent, string name, string caption, string icon, string operation, float x) =>
-        MenuKit.Button(parent, name, MenuKit.Left, new Vector2(x, 0f), new Vector2(150f, 60f), MenuKit.Grey, operation, caption, icon, 22f);
+        MenuKit.Button(parent, name, MenuKit.Left, new Vector2(x, 0f), new Vector2(180f, 60f), MenuKit.Grey, operation, caption, icon, 22f);
 
     private static UiButton ModeCard(SceneObject canvas, string name, Vector2 position, string operation, string icon, string title, string text, Color color)
     {
