@@ -25,8 +25,6 @@ public sealed class Camera : Component
     private float far = 1000f;
     private int depth;
 
-    internal Frustum FrameFrustum;
-    internal Vector3 FrameEye;
     internal int RegistrationOrder;
 
     /// <summary>Parallel projection (the map) instead of perspective.</summary>

@@ -4,8 +4,9 @@ using System.Runtime.CompilerServices;
 namespace Busline.Engine;
 
 /// <summary>
-/// Draws a mesh with a material at its object's pose. Whether any active camera sees it is worked out
-/// engine-side at the end of every frame (<see cref="IsVisible"/>), so game logic can act on it headless.
+/// Draws a mesh with a material at its object's pose. Whether any active camera sees it is judged
+/// engine-side against the cameras as they stood at the end of the last frame (<see cref="IsVisible"/>),
+/// so game logic can act on it headless.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -24,6 +25,8 @@ public sealed class MeshRenderer : Component
     private Mesh? movingBoundsMesh;
     private Bounds movingBoundsLocal;
     private int movingBoundsPose;
+    private bool visible;
+    private int visibleStamp = -1;
 
     internal int Slot = -1;
 
@@ -71,7 +74,33 @@ public sealed class MeshRenderer : Component
     /// Whether at least one active camera whose culling mask has the object's layer saw the renderer's
     /// world bounds at the end of the last frame. False while disabled, inactive or without a mesh.
     /// </summary>
-    public bool IsVisible { get; internal set; }
+    /// <remarks>Tested against the renderer's bounds when first read after the frame, then kept for the frame.</remarks>
+    public bool IsVisible
+    {
+        get
+        {
+            if (Slot < 0)
+            {
+                return false;
+            }
+
+            var world = Engine.Rendering;
+            if (visibleStamp != world.VisibilityStamp)
+            {
+                visible = world.Sees(this);
+                visibleStamp = world.VisibilityStamp;
+            }
+
+            return visible;
+        }
+    }
+
+    /// <summary>Registered after the frame's visibility was noted: not visible until the next frame's end.</summary>
+    internal void EnteredAt(int stamp)
+    {
+        visibleStamp = stamp;
+        visible = false;
+    }
 
     /// <summary>The mesh's local bounds carried into the world by the object's pose (a box around the rotated box).</summary>
     public Bounds WorldBounds
@@ -153,13 +182,11 @@ public sealed class MeshRenderer : Component
 
     internal override void EngineDisabled()
     {
-        IsVisible = false;
         Engine.Rendering.RemoveRenderer(this);
     }
 
     internal override void EngineDestroyed()
     {
-        IsVisible = false;
         Engine.Rendering.RemoveRenderer(this);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Busline.Engine;
@@ -26,6 +27,8 @@ public sealed class RenderWorld
     private bool camerasUnsorted;
     private int cameraOrder;
     private float fogDensity;
+    private View[] views = new View[4];
+    private int viewCount;
 
     internal RenderWorld(GameEngine engine) => this.engine = engine;
 
@@ -113,7 +116,22 @@ public sealed class RenderWorld
     public float AspectRatio => engine.App.ScreenWidth / (float)engine.App.ScreenHeight;
 
     /// <summary>Renderers found visible at the end of the last frame.</summary>
-    public int VisibleCount { get; private set; }
+    public int VisibleCount
+    {
+        get
+        {
+            var visible = 0;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                if (renderers[i].IsVisible)
+                {
+                    visible++;
+                }
+            }
+
+            return visible;
+        }
+    }
 
     /// <summary>
     /// Fog factor 0..1 at a distance from the camera: 0 before <see cref="FogStart"/>, rising linearly to
@@ -132,57 +150,84 @@ public sealed class RenderWorld
     }
 
     /// <summary>
-    /// Works out <see cref="MeshRenderer.IsVisible"/> of every registered renderer: seen by one of the
-    /// <see cref="DrawnCameras"/>. Allocates nothing.
+    /// Ends the frame's visibility: the <see cref="DrawnCameras"/> are noted with their view volumes as they
+    /// stand now, and every renderer's <see cref="MeshRenderer.IsVisible"/> is from now on judged against
+    /// them. Allocates nothing.
     /// </summary>
     /// <remarks>
-    /// PERF: compiled optimized from the first call. Headless runs simulate minutes in a second, and this
-    /// loop over every renderer would otherwise run as unoptimized code (every getter and vector operation
-    /// a call) for most of that time.
+    /// PERF: a renderer is tested when its visibility is first read after the frame, not here. The desktop
+    /// renderer reads every one straight after the frame, so it sees what it always did; a headless run
+    /// reads only the few the game asks about, and so skips a test of every renderer against every camera
+    /// in every frame it simulates.
     /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdateVisibility()
     {
         CollectDrawnCameras();
         var aspect = AspectRatio;
+        if (views.Length < drawn.Count)
+        {
+            views = new View[drawn.Count];
+        }
+
         for (var c = 0; c < drawn.Count; c++)
         {
             var cam = drawn[c];
-            cam.FrameFrustum = Frustum.FromViewProjection(cam.ViewProjectionMatrix(cam.Viewport.AspectOn(aspect)));
-            cam.FrameEye = cam.Transform.Position;
+            views[c] = new View
+            {
+                Frustum = Frustum.FromViewProjection(cam.ViewProjectionMatrix(cam.Viewport.AspectOn(aspect))),
+                Eye = cam.Transform.Position,
+                CullingMask = cam.CullingMask,
+                IsMap = cam.IsMapCamera,
+            };
         }
 
-        var visible = 0;
-        var cameraCount = drawn.Count;
-        for (var i = 0; i < renderers.Count; i++)
+        viewCount = drawn.Count;
+        VisibilityStamp++;
+    }
+
+    /// <summary>Grows by one at the end of every frame: a renderer's visibility read in an older one is out of date.</summary>
+    internal int VisibilityStamp { get; private set; }
+
+    /// <summary>Whether one of the cameras noted at the end of the last frame sees <paramref name="r"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool Sees(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null || viewCount == 0)
         {
-            var r = renderers[i];
-            var seen = false;
-            var mesh = r.Mesh;
-            if (mesh is not null && cameraCount > 0)
+            return false;
+        }
+
+        var layer = r.SceneObject.Layer;
+        if ((uint)layer >= 32u)
+        {
+            return false;
+        }
+
+        var bit = 1 << layer;
+        var bounds = r.MeshWorldBounds(mesh);
+        var limit = r.MaxDrawDistance;
+        for (var c = 0; c < viewCount; c++)
+        {
+            ref readonly var v = ref views[c];
+            if ((v.CullingMask & bit) == 0)
             {
-                var layer = r.SceneObject.Layer;
-                var bounds = r.MeshWorldBounds(mesh);
-                var limit = r.MaxDrawDistance;
-                for (var c = 0; c < cameraCount; c++)
-                {
-                    var cam = drawn[c];
-                    if (cam.SeesLayer(layer) && cam.InDrawRange(limit, bounds, cam.FrameEye) && cam.FrameFrustum.Intersects(bounds))
-                    {
-                        seen = true;
-                        break;
-                    }
-                }
+                continue;
             }
 
-            r.IsVisible = seen;
-            if (seen)
+            // Distance to the nearest point of the box, so a large chunk stays while any part of it is near.
+            if (limit > 0f && !v.IsMap && Vector3.DistanceSquared(v.Eye, bounds.ClosestPoint(v.Eye)) > limit * limit)
             {
-                visible++;
+                continue;
+            }
+
+            if (v.Frustum.Intersects(bounds))
+            {
+                return true;
             }
         }
 
-        VisibleCount = visible;
+        return false;
     }
 
     internal void AddCamera(Camera camera)
@@ -214,6 +259,7 @@ public sealed class RenderWorld
 
         r.Slot = renderers.Count;
         renderers.Add(r);
+        r.EnteredAt(VisibilityStamp);
     }
 
     internal void RemoveRenderer(MeshRenderer r)
@@ -313,4 +359,13 @@ public sealed class RenderWorld
 
     private static bool Before(Camera a, Camera b) =>
         a.Depth < b.Depth || (a.Depth == b.Depth && a.RegistrationOrder < b.RegistrationOrder);
+
+    /// <summary>A drawn camera as it stood at the end of the last frame.</summary>
+    private struct View
+    {
+        public Frustum Frustum;
+        public Vector3 Eye;
+        public int CullingMask;
+        public bool IsMap;
+    }
 }
