@@ -158,6 +158,26 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void BetweenFramesVisibilityIsThatOfTheCamerasAtTheLastFramesEnd()
+    {
+        // Renderers are judged when first read after a frame: a camera turned since, or a renderer that
+        // came in since, must not show through before the next frame ends.
+        var engine = NewEngine();
+        var cam = AddCamera(engine);
+        var ahead = AddBox(engine, new Vector3(0, 0, 10));
+        var behind = AddBox(engine, new Vector3(0, 0, -10));
+        engine.RunFrame(0.02);
+
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var late = AddBox(engine, new Vector3(0, 0, 12));
+        Assert.Equal((true, false, false), (ahead.IsVisible, behind.IsVisible, late.IsVisible));
+
+        engine.RunFrame(0.02);
+        Assert.Equal((false, true, false), (ahead.IsVisible, behind.IsVisible, late.IsVisible));
+        Assert.Equal(1, engine.Rendering.VisibleCount);
+    }
+
+    [Fact]
     public void DisabledInactiveAndMeshlessRenderersAreNotVisible()
     {
         var engine = NewEngine();
