@@ -4,8 +4,8 @@ using Busline.Engine;
 namespace Busline.Bench;
 
 /// <summary>
-/// Pictures of traffic at a busy intersection in a real window: the bus waits on one arm, first while
-/// its lamp is red, then once it is green. Usage: <c>trafficshots OUTPUT_FOLDER [AVENUE STREET ARM]</c>.
+/// Pictures of traffic at a busy intersection in a real window, seen from above one corner: first while
+/// the chosen arm's lamp is red with cars about, then once it is green. Usage: <c>trafficshots OUTPUT_FOLDER [AVENUE STREET ARM]</c>.
 /// </summary>
 public static class TrafficShots
 {
@@ -19,32 +19,49 @@ public static class TrafficShots
         var engine = shots.Engine;
         shots.StartLevel(10);
 
-        // The bus stands 22 m back from the arm's stop line, in its lane, facing the crossing.
+        // A camera over the corner of the crossing, looking down at it across the chosen arm: it is the
+        // screen's camera now, so the cars it sees are the ones that move.
         var node = engine.Scenes.Find($"City/Intersections/Signal_{avenue}_{street}") ?? throw new InvalidOperationException("no such intersection");
         var arm = node.GetChild(armIndex);
-        var bus = engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus");
-        var facing = arm.Transform.Rotation;
-        var back = Vector3.Transform(Vector3.UnitZ, facing);
-        bus.Transform.SetPositionAndRotation(arm.Transform.Position + back * 22f, facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-        engine.Physics.SyncTransforms();
+        var centre = node.Transform.Position;
+        var outward = Vector3.Normalize(arm.Transform.Position - centre);
+        var side = new Vector3(outward.Z, 0f, -outward.X);
+        var eye = centre + outward * 52f + side * 22f + new Vector3(0f, 30f, 0f);
+        var view = engine.Scenes.Active.CreateObject("ShotCamera");
+        view.Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(centre + new Vector3(0f, 1f, 0f) - eye));
+        view.AddComponent(new Camera { FieldOfView = 62f, Far = 900f, Depth = 50 });
 
-        bool Red() => arm.GetChild(0).ActiveSelf;
-        var guard = 0;
-        while (!Red() && guard++ < 60 * 120)
+        var cars = engine.Scenes.Find("Traffic/Cars")!;
+        int Near()
         {
-            shots.Frames(1);
+            var n = 0;
+            for (var i = 0; i < cars.Transform.ChildCount; i++)
+            {
+                var c = cars.GetChild(i);
+                if (Vector3.Distance(c.Transform.Position, node.Transform.Position) < 40f && c.FindChild("body")!.GetComponent<MeshRenderer>()!.IsVisible)
+                {
+                    n++;
+                }
+            }
+
+            return n;
         }
 
-        // Let a queue build up on the red arms.
-        shots.Frames(60 * 6);
-        shots.Shot("traffic-red.png");
-        guard = 0;
-        while (!arm.GetChild(2).ActiveSelf && guard++ < 60 * 120)
+        // Wait for the bus's arm to show the lamp with cars about the crossing in view, as a player waiting
+        // there would see it.
+        void WaitFor(int lamp, int count, string file)
         {
-            shots.Frames(1);
+            var guard = 0;
+            while (!(arm.GetChild(lamp).ActiveSelf && Near() >= count) && guard++ < 60 * 120)
+            {
+                shots.Frames(1);
+            }
+
+            shots.Shot(file);
+            Console.WriteLine($"{file}: {Near()} cars about the crossing at {engine.Time.Time:0} s");
         }
 
-        shots.Frames(60 * 3);
-        shots.Shot("traffic-green.png");
+        WaitFor(0, 3, "traffic-red.png");
+        WaitFor(2, 3, "traffic-green.png");
     }
 }
