@@ -44,7 +44,8 @@ public static class LevelHudBuilder
         var cashText = UiFactory.Text(cashPanel.SceneObject, "Cash", "0", Left, new Vector2(48f, 0f), new Vector2(112f, 40f), 24f, TextAlign.Left);
         cashText.Bold = true;
 
-        var speedo = UiFactory.Image(root, "Speedometer", Bottom, new Vector2(170f, -14f), new Vector2(170f, 170f), HudStyle.Panel);
+        // The dial stands clear of the banner strip that the level shows at the bottom centre.
+        var speedo = UiFactory.Image(root, "Speedometer", Bottom, new Vector2(170f, -62f), new Vector2(170f, 170f), HudStyle.Panel);
         speedo.CornerRadius = 85f;
         UiFactory.Image(speedo.SceneObject, "Dial", Center, Vector2.Zero, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0.08f)).CornerRadius = 75f;
         // The needle turns about its foot at the dial's centre; 0 km/h points straight down the left side.

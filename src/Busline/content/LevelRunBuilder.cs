@@ -41,6 +41,7 @@ public static class LevelRunBuilder
         outcome.LevelCompDialog = complete;
         outcome.LevelFailDialog = failed;
         outcome.TotalCash = totalCash;
+        outcome.HudCash = hud.CashText;
 
         var (fuelDialog, warning) = LowFuelDialog(root, gc);
         var pause = PauseDialog(root, gc);
@@ -60,8 +61,13 @@ public static class LevelRunBuilder
         gc.outcome = outcome;
 
         // The pause button sits by the cash, the map button under the minimap.
-        var pauseButton = UiFactory.Button(root, "PauseButton", TopRight, new Vector2(-210f, 14f), new Vector2(56f, 50f), HudStyle.Button, "PauseButtonClicked", icon: UiIcons.Pause);
+        var pauseButton = UiFactory.Button(root, "PauseButton", TopRight, new Vector2(-210f, 14f), new Vector2(56f, 50f), HudStyle.Button, "PauseButtonClicked");
         pauseButton.GetComponent<UiImage>()!.CornerRadius = 12f;
+
+        // The symbol in the interface's text colour, like the other round buttons: an icon tinted by the
+        // button's own dark blue could hardly be seen over the street.
+        var pauseIcon = UiFactory.Image(pauseButton.SceneObject, "Icon", Center, Vector2.Zero, new Vector2(30f, 30f), HudStyle.Text, UiIcons.Pause);
+        pauseIcon.Element!.RaycastTarget = false;
         pauseButton.Clicked += () => gc.PauseButtonClicked(pauseButton.SceneObject);
 
         var speedUp = hud.SpeedUpButton.GetComponent<UiButton>()!;

@@ -22,6 +22,9 @@ public sealed class GameCompleteScript : Component
     /// <summary>The cash total shown in the level-complete dialog.</summary>
     public UiText? TotalCash;
 
+    /// <summary>The cash label at the top of the level, which shows the new total once the reward is paid.</summary>
+    public UiText? HudCash;
+
     private bool done;
 
     /// <summary>An outcome has been shown.</summary>
@@ -52,9 +55,15 @@ public sealed class GameCompleteScript : Component
         Constants.LevelOver = true;
 
         prefs.SetInt(PrefKeys.Cash, prefs.GetInt(PrefKeys.Cash) + LevelReward);
+        var cash = prefs.GetInt(PrefKeys.Cash).ToString(CultureInfo.InvariantCulture);
         if (TotalCash is not null)
         {
-            TotalCash.Text = prefs.GetInt(PrefKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            TotalCash.Text = cash;
+        }
+
+        if (HudCash is not null)
+        {
+            HudCash.Text = cash;
         }
 
         LevelCompDialog?.SetActive(true);
