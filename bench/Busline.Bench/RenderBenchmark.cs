@@ -17,7 +17,8 @@ namespace Busline.Bench;
 /// <para><c>render</c> times the render fixture. <c>render level</c> times level 1's drive off its start
 /// point with shadows off and on over the same frames (the scene is loaded afresh for every run and the
 /// game is deterministic), the runs taken in turns, off and on, to even out a loaded machine; then the
-/// busiest view of every career level: each fixed camera point along the route is timed briefly with
+/// drive of level 10 by the autopilot through the level's traffic, likewise; then the busiest view of
+/// every career level: each fixed camera point along the route is timed briefly with
 /// shadows off, and the slowest is timed again, off and on.</para>
 /// <para>Lines starting "render: shadows" are level 1's drive only, "render: scene NAME: shadows" every
 /// other scene; every figure line gives fps, mean and worst frame time, draw calls, triangles and the
@@ -91,6 +92,8 @@ public static class RenderBenchmark
             table.Add(("level 1 drive", off, on));
             if (options.Views)
             {
+                var (trafficOff, trafficOn) = TrafficDrive(meter, options);
+                table.Add(("level10-traffic-drive", trafficOff, trafficOn));
                 foreach (var level in options.Levels)
                 {
                     var (name, viewOff, viewOn) = BusiestView(meter, level, options.ShotsFolder);
@@ -135,6 +138,38 @@ public static class RenderBenchmark
         meter.Engine.Rendering.QualityLevel = quality;
         LevelViews.Load(meter, 1);
         meter.Engine.Ui.Press("RaceButtonPressed");
+        return meter.Measure(frames, quality, WarmupFrames);
+    }
+
+    /// <summary>
+    /// Level 10, the grand tour, driven by the autopilot through the level's traffic and people: off and on
+    /// in turns from a fresh load each, so both see the same frames.
+    /// </summary>
+    private static (FrameStats Off, FrameStats On) TrafficDrive(FrameMeter meter, RenderBenchmarkOptions options)
+    {
+        var off = new List<FrameStats>();
+        var on = new List<FrameStats>();
+        for (var r = 0; r < options.Rounds; r++)
+        {
+            off.Add(TrafficDriveOnce(meter, options.Frames, quality: 3));
+            on.Add(TrafficDriveOnce(meter, options.Frames, quality: 4));
+        }
+
+        return (FrameStats.Median(off), FrameStats.Median(on));
+    }
+
+    private static FrameStats TrafficDriveOnce(FrameMeter meter, int frames, int quality)
+    {
+        var engine = meter.Engine;
+        engine.Rendering.QualityLevel = quality;
+        engine.Prefs.SetInt("levelno", 10);
+        engine.Scenes.Load(BuslineGame.LevelScene);
+        meter.Run(30);
+
+        // The autopilot presses the panel's own buttons from the objective on.
+        var autopilot = engine.FindFirst<Autopilot>() ?? throw new InvalidOperationException("no autopilot in the level scene");
+        autopilot.Begin(AutopilotMode.Level);
+        meter.Run(120);
         return meter.Measure(frames, quality, WarmupFrames);
     }
 
