@@ -218,7 +218,12 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(bad.Length + 1, log.Count);
         foreach (var key in bad)
         {
-            Assert.Single(log.Lines, l => l.Contains(key, StringComparison.Ordinal) && l.Contains("dropped", StringComparison.Ordinal));
+            // Read past the file's path: the test folder's random hex name can spell a key such as "bad".
+            Assert.Single(log.Lines, l =>
+            {
+                var said = l.Replace(PrefsPath, string.Empty, StringComparison.Ordinal);
+                return said.Contains(key, StringComparison.Ordinal) && said.Contains("dropped", StringComparison.Ordinal);
+            });
         }
 
         Assert.Contains(aside, log.Lines[^1]);
