@@ -8,15 +8,13 @@ namespace Busline;
 /// </summary>
 public sealed class StopLineSignals : Component
 {
-    public const string StopLineTag = "sigstop";
-
     private checkSignals? signals;
 
     protected override void OnStart() => signals = GetComponent<checkSignals>();
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (signals is not null && other.SceneObject.CompareTag(StopLineTag) && other.Transform.Parent is { } arm)
+        if (signals is not null && other.SceneObject.CompareTag(TrafficTags.StopLine) && other.Transform.Parent is { } arm)
         {
             signals.CheckSig(arm.SceneObject);
         }

@@ -8,6 +8,9 @@ public static class TrafficTags
     public const string Player = "Player";
     public const string Trafic = "trafic";
 
+    /// <summary>An intersection arm's stop-line trigger; its parent is the arm, whose child 0 is the red lamp.</summary>
+    public const string StopLine = "sigstop";
+
     /// <summary>
     /// Whether a collider belongs to something tagged <paramref name="tag"/>: its own object, or the object
     /// of the rigid body it moves with (the bus's colliders sit on children of the tagged bus).

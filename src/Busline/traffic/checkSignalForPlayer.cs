@@ -9,8 +9,6 @@ namespace Busline;
 /// </summary>
 public sealed class checkSignalForPlayer : Component
 {
-    public const string StopLineTag = "sigstop";
-
     private RaycastHit hit;
 
     /// <summary>Range of the first (warning) probe.</summary>
@@ -40,7 +38,7 @@ public sealed class checkSignalForPlayer : Component
             TrafficLog.Frame(log, "chalta reh");
             detctSignal = false;
         }
-        else if (hit.Collider.CompareTag(StopLineTag) && !detctSignal)
+        else if (hit.Collider.CompareTag(TrafficTags.StopLine) && !detctSignal)
         {
             detctSignal = true;
             log.Log("stop now");
@@ -61,7 +59,7 @@ public sealed class checkSignalForPlayer : Component
 
         if (Engine.Physics.Raycast(origin, forward, out hit, distance1, hitTriggers: true))
         {
-            if (hit.Collider.CompareTag(StopLineTag) && !detctSignal1)
+            if (hit.Collider.CompareTag(TrafficTags.StopLine) && !detctSignal1)
             {
                 detctSignal1 = true;
                 var arm = hit.Collider.Transform.Parent!;

@@ -11,10 +11,10 @@ namespace Busline;
 /// </summary>
 internal static class CitySignals
 {
-    public const string StopLineTag = "sigstop";
+    public const string StopLineTag = TrafficTags.StopLine;
 
     /// <summary>Tag of the zone a lit red lamp holds on its lane, which stops traffic cars behind the line.</summary>
-    public const string TrafficStopTag = "trafic";
+    public const string TrafficStopTag = TrafficTags.Trafic;
 
     /// <summary>Height of the top of a red lamp's stop zone above the road.</summary>
     public const float ZoneHeight = 0.8f;
