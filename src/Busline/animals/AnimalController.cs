@@ -1,4 +1,3 @@
-using System.Numerics;
 using Busline.Engine;
 
 namespace Busline;
@@ -72,11 +71,7 @@ public sealed class AnimalController : Component
             return;
         }
 
-        var q = Transform.Rotation;
-        if (q.X != 0f || q.Z != 0f)
-        {
-            Transform.Rotation = Quaternion.Normalize(new Quaternion(0f, q.Y, 0f, q.W));
-        }
+        ScreenView.KeepUpright(Transform);
     }
 
     /// <summary>Stops to eat, and walks on eight seconds later. A dead animal does not.</summary>

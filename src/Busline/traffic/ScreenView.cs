@@ -39,6 +39,19 @@ public static class ScreenView
         return hasCamera && frustum.Intersects(renderer.WorldBounds);
     }
 
+    /// <summary>
+    /// Keeps only the turn about the vertical axis. PERF: the pose is written only when it was tilted, so an
+    /// upright car's or animal's pose (and the bounds worked out from it) stays as it is.
+    /// </summary>
+    public static void KeepUpright(Transform t)
+    {
+        var q = t.Rotation;
+        if (q.X != 0f || q.Z != 0f)
+        {
+            t.Rotation = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(0f, q.Y, 0f, q.W));
+        }
+    }
+
     private static void Refresh(GameEngine e)
     {
         engine = e;

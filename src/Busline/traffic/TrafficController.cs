@@ -38,13 +38,7 @@ public sealed class TrafficController : Component
 
         if (ScreenView.Sees(renderer))
         {
-            // Only a turn about the vertical axis is kept. PERF: set only when it was tilted, so an upright
-            // car's pose (and the bounds worked out from it) stays as it is.
-            var q = Transform.Rotation;
-            if (q.X != 0f || q.Z != 0f)
-            {
-                Transform.Rotation = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(0f, q.Y, 0f, q.W));
-            }
+            ScreenView.KeepUpright(Transform);
 
             nmove?.Resume();
         }
