@@ -114,8 +114,8 @@ public sealed class RemoteConfigClient
 
         // A file is small (capped) and local: read now, so the answer arrives at the end of this very frame
         // however fast the frames run. Only a web source reads in the background, under its time-out.
-        var read = IsWeb(source, out _)
-            ? Task.Run(() => ReadSourceAsync(source, attributes)).WaitAsync(timeout)
+        var read = IsWeb(source, out var uri)
+            ? Task.Run(() => ReadHttpAsync(uri!, attributes)).WaitAsync(timeout)
             : ReadFileNow(source);
         read.ContinueWith(
             t => platform.MainThread.Post(() =>
@@ -176,12 +176,6 @@ public sealed class RemoteConfigClient
 
     private static bool IsWeb(string source, out Uri? uri) =>
         Uri.TryCreate(source, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-
-    private static async Task<string> ReadSourceAsync(string source, Dictionary<string, string?> attributes)
-    {
-        IsWeb(source, out var uri);
-        return await ReadHttpAsync(uri!, attributes).ConfigureAwait(false);
-    }
 
     private static Task<string> ReadFileNow(string source)
     {
