@@ -92,6 +92,17 @@ internal sealed class LevelRunFixture : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>Puts a hazard zone (water, road works) ahead on the road, ready for the bus to drive into.</summary>
+    public SceneObject PlaceHazard(string name, string tag)
+    {
+        var hazard = Host.Scene.CreateObject(name);
+        hazard.Tag = tag;
+        hazard.Transform.Position = new Vector3(0f, 0f, 200f);
+        hazard.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(5f, 5f, 5f) });
+        Host.RunFrame();
+        return hazard;
+    }
+
     /// <summary>Parks the bus in a stop's bay and runs until the stop is served.</summary>
     public void ServeStop(int i)
     {

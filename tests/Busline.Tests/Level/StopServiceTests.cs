@@ -1,4 +1,3 @@
-using System.Numerics;
 using Busline.Engine;
 
 namespace Busline.Tests.Level;
@@ -165,12 +164,7 @@ public class StopServiceTests
         using (var run = new LevelRunFixture())
         {
             run.StartRun();
-            var water = run.Host.Scene.CreateObject("Water");
-            water.Tag = "water";
-            water.Transform.Position = new Vector3(0f, 0f, 200f);
-            water.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(5f, 5f, 5f) });
-            run.Host.RunFrame();
-            run.DriveInto(water);
+            run.DriveInto(run.PlaceHazard("Water", "water"));
             Assert.True(run.Failed);
             Assert.Equal(string.Empty, run.Reason);
             Assert.Equal(0f, run.Engine.Time.TimeScale);
@@ -179,12 +173,7 @@ public class StopServiceTests
         using (var run = new LevelRunFixture())
         {
             run.StartRun();
-            var works = run.Host.Scene.CreateObject("Works");
-            works.Tag = "over";
-            works.Transform.Position = new Vector3(0f, 0f, 200f);
-            works.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(5f, 5f, 5f) });
-            run.Host.RunFrame();
-            run.DriveInto(works);
+            run.DriveInto(run.PlaceHazard("Works", "over"));
             Assert.False(run.Failed);
             run.Host.RunSeconds(0.45);
             Assert.True(run.Failed);
