@@ -213,7 +213,7 @@ public sealed class Autopilot : Component
 
     private void Drive(GameControl panel, SceneObject bus, RigidBody body)
     {
-        var target = LevelManagerTarget();
+        var target = NextStop();
         var nav = Engine.Navigation;
         if (target is null || nav is null)
         {
@@ -362,11 +362,8 @@ public sealed class Autopilot : Component
         }
     }
 
-    private SceneObject? LevelManagerTarget()
-    {
-        var gps = Panel?.SceneObject.Scene.Find("GPS")?.GetComponent<GPSSystem>();
-        return gps?.Target;
-    }
+    /// <summary>The stop the navigation line points at: the bus's next stop.</summary>
+    private static SceneObject? NextStop() => VehicleManager.vehicleManager?.gps?.Target;
 
     /// <summary>Where to aim and how fast to go, from the corners ahead.</summary>
     private (Vector3 Aim, float Speed) Plan(ReadOnlySpan<Vector3> corners, Vector3 position, float speed)
