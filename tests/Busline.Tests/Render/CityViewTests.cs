@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Desktop;
 using Busline.Desktop.Diagnostics;
 using Busline.Engine;
+using static Busline.Tests.Render.FixtureShots;
 
 namespace Busline.Tests.Render;
 
@@ -103,12 +104,5 @@ public sealed class CityViewTests(RenderWindow window)
         engine.Scenes.Load(SceneName);
         var camera = engine.FindFirst<Camera>()!;
         camera.Transform.SetPositionAndRotation(eye, MathUtil.Euler(8f, yaw, 0f));
-    }
-
-    private static ScreenCapture Frames(DesktopHost host)
-    {
-        host.RunOneFrame(1.0 / 60.0);
-        host.RunOneFrame(1.0 / 60.0);
-        return host.CaptureScreen();
     }
 }

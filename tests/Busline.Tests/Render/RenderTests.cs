@@ -3,6 +3,7 @@ using Busline.App;
 using Busline.Desktop;
 using Busline.Desktop.Diagnostics;
 using Busline.Engine;
+using static Busline.Tests.Render.FixtureShots;
 
 namespace Busline.Tests.Render;
 
@@ -47,8 +48,6 @@ public sealed class RenderTests(RenderWindow window)
                 engine.Rendering.QualityLevel = before;
             }
         });
-
-        double Patch(ScreenCapture s, Vector2 p) => s.MeanBrightness((int)p.X - 4, (int)p.Y - 4, 8, 8);
 
         var shadeLow = Patch(low, probe);
         var shadeHigh = Patch(high, probe);
@@ -361,18 +360,5 @@ public sealed class RenderTests(RenderWindow window)
         {
             Directory.Delete(folder, true);
         }
-    }
-
-    private static ScreenCapture Frames(DesktopHost host)
-    {
-        host.RunOneFrame(1.0 / 60.0);
-        host.RunOneFrame(1.0 / 60.0);
-        return host.CaptureScreen();
-    }
-
-    private static Vector2 Screen(GameEngine engine, Vector3 world)
-    {
-        var camera = engine.Scenes.Find(RenderFixture.MainCameraPath)!.GetComponent<Camera>()!;
-        return camera.WorldToScreen(world, new Vector2(engine.App.ScreenWidth, engine.App.ScreenHeight));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Desktop;
 using Busline.Desktop.Diagnostics;
 using Busline.Engine;
+using static Busline.Tests.Render.FixtureShots;
 
 namespace Busline.Tests.Render;
 
@@ -41,24 +42,9 @@ public sealed class ShadowTests(RenderWindow window)
             }
         });
 
-        double Patch(ScreenCapture s, Vector2 p) => s.MeanBrightness((int)p.X - 4, (int)p.Y - 4, 8, 8);
-
         var sunlit = Patch(still, lit);
         Assert.True(Patch(still, probe) < sunlit * 0.8, $"still caster: probe {Patch(still, probe):0} vs sunlit {sunlit:0}");
         Assert.True(Patch(moving, probe) < sunlit * 0.8, $"moving caster: probe {Patch(moving, probe):0} vs sunlit {sunlit:0}");
         Assert.True(Patch(movedAway, probe) > Patch(movedAway, lit) * 0.9, $"moved away: probe {Patch(movedAway, probe):0} vs sunlit {Patch(movedAway, lit):0}");
-    }
-
-    private static ScreenCapture Frames(DesktopHost host)
-    {
-        host.RunOneFrame(1.0 / 60.0);
-        host.RunOneFrame(1.0 / 60.0);
-        return host.CaptureScreen();
-    }
-
-    private static Vector2 Screen(GameEngine engine, Vector3 world)
-    {
-        var camera = engine.Scenes.Find(RenderFixture.MainCameraPath)!.GetComponent<Camera>()!;
-        return camera.WorldToScreen(world, new Vector2(engine.App.ScreenWidth, engine.App.ScreenHeight));
     }
 }
