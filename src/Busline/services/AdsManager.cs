@@ -104,15 +104,7 @@ public sealed partial class AdsManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && !Instance.IsDestroyed && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        Instance = this;
-        registered = true;
-        Engine.Scenes.KeepAcrossLoads(SceneObject);
+        registered = TemplateSingleton.Claim(ref Instance, this);
     }
 
     protected override void OnEnabled()

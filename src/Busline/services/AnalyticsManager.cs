@@ -102,17 +102,7 @@ public sealed class AnalyticsManager : Component
 
     public void DebugLog(string s) => Engine.Log.Log(s);
 
-    protected override void OnCreate()
-    {
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        Engine.Scenes.KeepAcrossLoads(SceneObject);
-        instance = this;
-    }
+    protected override void OnCreate() => TemplateSingleton.Claim(ref instance, this);
 
     protected override void OnEnabled()
     {

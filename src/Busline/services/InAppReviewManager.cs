@@ -33,17 +33,7 @@ public sealed class InAppReviewManager : Component
         PlatformServices.Of(Engine).MainThread.Start(() => RunFlowAsync(review), "In-app review");
     }
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && !Instance.IsDestroyed && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        Instance = this;
-        Engine.Scenes.KeepAcrossLoads(SceneObject);
-    }
+    protected override void OnCreate() => TemplateSingleton.Claim(ref Instance, this);
 
     private static async Task RunFlowAsync(ReviewClient review)
     {

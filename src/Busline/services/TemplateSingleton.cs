@@ -3,12 +3,31 @@ using Busline.Engine;
 namespace Busline;
 
 /// <summary>
-/// The lookup behind the service managers' <c>instance</c>: the registered manager while it lives, else one
+/// The one-per-game registration of the service managers, and the lookup behind their <c>instance</c>: the registered manager while it lives, else one
 /// made from its resource template and kept across scene loads (the made object registers itself as it is
 /// created).
 /// </summary>
 internal static class TemplateSingleton
 {
+    /// <summary>
+    /// Makes <paramref name="candidate"/> the one registered manager, kept across scene loads, or destroys its
+    /// object when another live manager holds the place (a scene built again must not double the services).
+    /// False when the candidate was turned away.
+    /// </summary>
+    public static bool Claim<T>(ref T? instance, T candidate)
+        where T : Component
+    {
+        if (instance is not null && !instance.IsDestroyed && instance != candidate)
+        {
+            candidate.SceneObject.Destroy();
+            return false;
+        }
+
+        instance = candidate;
+        candidate.Engine.Scenes.KeepAcrossLoads(candidate.SceneObject);
+        return true;
+    }
+
     /// <summary>
     /// Clears <paramref name="instance"/> once its object is destroyed and makes a new one from
     /// <paramref name="templateName"/> when none is registered; <paramref name="createdLog"/>, when given, is
