@@ -35,14 +35,11 @@ internal static class AnimalBuilder
         }
 
         var anim = a.AddComponent<Animator>();
-        anim.AddState("idle", p.Idle);
-        anim.AddState("walk", p.Walk);
-        anim.AddState("eat", p.Eat);
-        anim.AddState("die", p.Die);
-        foreach (var state in new[] { "idle", "walk", "eat", "die" })
-        {
-            anim.AddTransition(null, state, AnimatorCondition.Trigger(state));
-        }
+        // Each state is entered by the trigger of its name, so the names are the controller's triggers.
+        State(anim, AnimalController.IdleTrigger, p.Idle);
+        State(anim, AnimalController.WalkTrigger, p.Walk);
+        State(anim, AnimalController.EatTrigger, p.Eat);
+        State(anim, AnimalController.DieTrigger, p.Die);
 
         return a;
     }
@@ -68,6 +65,12 @@ internal static class AnimalBuilder
         var c = animal.AddComponent(new AnimalController { isWalking = walking, isIdle = idle, isEating = eating });
         animal.AddComponent<AnimalTouch>();
         return c;
+    }
+
+    private static void State(Animator anim, string name, AnimationClip clip)
+    {
+        anim.AddState(name, clip);
+        anim.AddTransition(null, name, AnimatorCondition.Trigger(name));
     }
 
     private static void Part(SceneObject model, string name, Mesh mesh, Vector3 at, AnimalModels models)
