@@ -20,7 +20,8 @@ public static class StopPeople
     public const string DoorPointName = "doorpoint";
     public const string DollarName = "dollar";
     public const string WalkersName = "walkers";
-    public const string DoorTag = "door";
+    // The walkers head for whatever carries this tag.
+    public const string DoorTag = characterMovement.DoorTag;
 
     /// <summary>How far outside the bus side the "door" point lies: inside the walkers' 1 m fare ray.</summary>
     public const float DoorPointOut = 0.8f;
