@@ -15,8 +15,8 @@ public static class BusRosterBuilder
     /// <summary>Distance from the body's side to where boarding passengers wait on the kerb, metres.</summary>
     public const float KerbDistance = 2f;
 
-    /// <summary>Height of the kerb-side pavement, metres.</summary>
-    public const float KerbHeight = 0.15f;
+    /// <summary>Height of the kerb-side pavement, metres: the city's pavement, where the riders step off.</summary>
+    public const float KerbHeight = CityGrid.SidewalkHeight;
 
     /// <summary>Length of the door leaves' opening and closing swing, seconds.</summary>
     public const float DoorSwingTime = 0.9f;
