@@ -362,15 +362,12 @@ public static class BusRosterBuilder
         foreach (var seat in seats)
         {
             model.Seat(seat);
-            var points = new List<Vector3>
-            {
-                KerbPoint(kerbX, doorZ, index),
-                new(l.HalfWidth + 0.45f, KerbHeight, doorZ),
-                new(l.HalfWidth - 0.5f, l.FloorY, doorZ),
-                new(aisleX, l.FloorY, doorZ - 0.7f),
+            var points = DoorApproach(l, kerbX, doorZ, aisleX, index);
+            points.AddRange(
+            [
                 new(aisleX, l.FloorY, seat.Z),
                 new(seat.X * 0.85f, l.FloorY, seat.Z),
-            };
+            ]);
             Path(parent, index++, points);
         }
 
@@ -378,21 +375,28 @@ public static class BusRosterBuilder
         {
             model.Seat(seat);
             var stairs = model.Stairs;
-            var points = new List<Vector3>
-            {
-                KerbPoint(kerbX, doorZ, index),
-                new(l.HalfWidth + 0.45f, KerbHeight, doorZ),
-                new(l.HalfWidth - 0.5f, l.FloorY, doorZ),
-                new(aisleX, l.FloorY, doorZ - 0.7f),
+            var points = DoorApproach(l, kerbX, doorZ, aisleX, index);
+            points.AddRange(
+            [
                 new(stairs.X, l.FloorY, stairs.BottomZ + 0.3f),
                 new(stairs.X, l.UpperFloorY, stairs.TopZ),
                 new(aisleX, l.UpperFloorY, stairs.TopZ - 0.4f),
                 new(aisleX, l.UpperFloorY, seat.Z),
                 new(seat.X * 0.85f, l.UpperFloorY, seat.Z),
-            };
+            ]);
             Path(parent, index++, points);
         }
     }
+
+    // Every seat's walk starts the same way: from its kerb spot, up to the door, over the step and into
+    // the aisle; only the way from the aisle to the seat differs.
+    private static List<Vector3> DoorApproach(BusLayout l, float kerbX, float doorZ, float aisleX, int seat) =>
+    [
+        KerbPoint(kerbX, doorZ, seat),
+        new(l.HalfWidth + 0.45f, KerbHeight, doorZ),
+        new(l.HalfWidth - 0.5f, l.FloorY, doorZ),
+        new(aisleX, l.FloorY, doorZ - 0.7f),
+    ];
 
     /// <summary>
     /// Where a seat's path starts on the kerb: one of four spots in a small square by the front door, so
