@@ -101,14 +101,10 @@ public sealed class PlayerKeyBindings
     /// <summary>Back to the game's own keys, stored at once.</summary>
     public void ResetToDefaults()
     {
-        var defaults = new KeyBinding[KeyboardControls.Bindings.Count];
-        for (var i = 0; i < defaults.Length; i++)
-        {
-            defaults[i] = KeyboardControls.Bindings[i];
-        }
-
-        Apply(defaults);
+        Apply(Defaults());
     }
+
+    private static KeyBinding[] Defaults() => [.. KeyboardControls.Bindings];
 
     private static bool Contains(IReadOnlyList<string> operations, string operation)
     {
@@ -132,12 +128,7 @@ public sealed class PlayerKeyBindings
 
     private KeyBinding[] Load()
     {
-        var table = new KeyBinding[KeyboardControls.Bindings.Count];
-        for (var i = 0; i < table.Length; i++)
-        {
-            table[i] = KeyboardControls.Bindings[i];
-        }
-
+        var table = Defaults();
         if (!File.Exists(path))
         {
             return table;
@@ -169,12 +160,7 @@ public sealed class PlayerKeyBindings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             MoveAside(e.Message);
-            for (var i = 0; i < table.Length; i++)
-            {
-                table[i] = KeyboardControls.Bindings[i];
-            }
-
-            return table;
+            return Defaults();
         }
     }
 
@@ -206,7 +192,6 @@ public sealed class PlayerKeyBindings
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var keys = new SortedDictionary<string, string>(StringComparer.Ordinal);
             foreach (var b in current)
             {
@@ -216,18 +201,8 @@ public sealed class PlayerKeyBindings
                 }
             }
 
-            var json = JsonSerializer.Serialize(new Dictionary<string, object> { ["version"] = 1, ["keys"] = keys }, new JsonSerializerOptions { WriteIndented = true });
-            var tmp = path + ".tmp-" + Guid.NewGuid().ToString("N");
-            File.WriteAllText(tmp, json);
-            try
-            {
-                File.Move(tmp, path, overwrite: true);
-            }
-            catch
-            {
-                File.Delete(tmp);
-                throw;
-            }
+            var json = new Dictionary<string, object> { ["version"] = 1, ["keys"] = keys };
+            AtomicFile.Write(path, stream => JsonSerializer.Serialize(stream, json, new JsonSerializerOptions { WriteIndented = true }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
