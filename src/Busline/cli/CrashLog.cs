@@ -83,14 +83,11 @@ public static class CrashLog
 
         try
         {
-            Directory.CreateDirectory(folder);
             var path = Path.GetFullPath(Path.Combine(folder, FileName));
 
             // Through a temporary file, like the preference store: a second crash while writing must not
             // leave half a report that hides the first one.
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, stream => stream.Write(Encoding.UTF8.GetBytes(text)));
             return path;
         }
         catch (Exception e) when (IsWriteFailure(e))
