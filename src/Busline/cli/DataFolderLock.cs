@@ -56,7 +56,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsHeldByAnother(e))
         {
-            error = $"Busline is already running with the data folder {folder}; close it first, or give this copy its own --data-dir";
+            error = AlreadyRunning(folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -70,7 +70,7 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (IOException again) when (IsHeldByAnother(again))
             {
-                error = $"Busline is already running with the data folder {folder}; close it first, or give this copy its own --data-dir";
+                error = AlreadyRunning(folder);
                 return null;
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
@@ -82,6 +82,9 @@ public sealed class DataFolderLock : IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => stream?.Dispose();
+
+    private static string AlreadyRunning(string folder) =>
+        $"Busline is already running with the data folder {folder}; close it first, or give this copy its own --data-dir";
 
     // Windows reports ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION; on Unix the runtime passes flock's
     // EWOULDBLOCK through as the error number (11 on Linux, 35 on macOS and the BSDs).
