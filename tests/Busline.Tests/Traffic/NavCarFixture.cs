@@ -6,13 +6,14 @@ namespace Busline.Tests.Traffic;
 /// <summary>
 /// A straight road 200 m long along +z with one navigation traffic car built like the city's, driving a
 /// path of waypoints every 40 m, an intersection arm whose stop line lies across the road at z = 60, and a
-/// bus-sized "Player" box that starts far off to the side.
+/// bus-sized "Player" box that starts far off to the side. The stop line faces the car coming up to it
+/// unless <c>lineFacing</c> says otherwise (its forward axis points away from the crossing it guards).
 /// </summary>
 internal sealed class NavCarFixture : IDisposable
 {
     public const float StopLineZ = 60f;
 
-    public NavCarFixture(float carZ = 0f)
+    public NavCarFixture(float carZ = 0f, Vector3? lineFacing = null)
     {
         Host = SignalFixture.Host(scene =>
         {
@@ -30,7 +31,7 @@ internal sealed class NavCarFixture : IDisposable
             Arm = node.GetChild(0);
             var line = Arm.CreateChild("StopLine");
             line.Tag = "sigstop";
-            line.Transform.Position = new Vector3(0f, 0f, StopLineZ);
+            line.Transform.SetPositionAndRotation(new Vector3(0f, 0f, StopLineZ), MathUtil.LookRotation(lineFacing ?? -Vector3.UnitZ));
             var box = line.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Center = new Vector3(0f, 1.5f, 0f);

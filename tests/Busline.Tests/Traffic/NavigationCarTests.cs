@@ -75,7 +75,7 @@ public class NavigationCarTests
         Assert.True(signals.IsWaiting);
         Assert.True(f.Mover.Halted);
 
-        // Waits before the line: its sensor reaches the line while its front is 4.5 m short of it.
+        // Waits before the line: its sensor reaches the line while its front is 3 m short of it.
         f.Host.RunSeconds(3);
         var held = f.CarZ;
         Assert.InRange(NavCarFixture.StopLineZ - held, 4f, 8f);
@@ -87,6 +87,20 @@ public class NavigationCarTests
         Assert.False(f.Mover.Halted);
         f.Host.RunSeconds(2);
         Assert.True(f.CarZ > NavCarFixture.StopLineZ);
+    }
+
+    // The stop line of the road a car turns into, swept by its nose, or one it passes on the way out.
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    public void A_red_stop_line_of_other_traffic_met_from_the_side_or_from_behind_does_not_hold_the_car(float x, float z)
+    {
+        using var f = new NavCarFixture(carZ: 20f, lineFacing: new Vector3(x, 0f, z));
+        f.Light(0);
+        f.Host.RunSeconds(8);
+        Assert.False(f.Car.GetComponent<checkSignals>()!.IsWaiting);
+        Assert.True(f.CarZ > NavCarFixture.StopLineZ + 5f);
     }
 
     [Theory]
@@ -111,7 +125,7 @@ public class NavigationCarTests
 
         // Within the first two seconds only the body changes; "ActiveNow" then puts the car to sleep even
         // though the bus is still there, and only its next visit wakes it.
-        f.PutBus(new Vector3(0f, 0f, 9f));
+        f.PutBus(new Vector3(0f, 0f, 7f));
         f.Host.RunFrames(3);
         Assert.False(body.IsKinematic);
         Assert.Empty(sleeper.AudioSources);
@@ -120,12 +134,14 @@ public class NavigationCarTests
 
         f.PutBus(new Vector3(500f, 0f, 0f));
         f.Host.RunFrames(3);
-        f.PutBus(new Vector3(0f, 0f, 9f));
+        f.PutBus(new Vector3(0f, 0f, 7f));
         f.Host.RunFrames(3);
         Assert.False(body.IsKinematic);
 
         // Two of the bus's colliders leave one after the other: the car sleeps once both are out.
-        f.PutBus(new Vector3(0f, 0f, 12.5f));
+        f.PutBus(new Vector3(0f, 0f, 5f));
+        f.Host.RunFrames(3);
+        f.PutBus(new Vector3(0f, 0f, 8f));
         f.Host.RunFrames(3);
         Assert.False(body.IsKinematic);
         f.PutBus(new Vector3(500f, 0f, 0f));
@@ -143,7 +159,7 @@ public class NavigationCarTests
         for (var visit = 1; visit <= 6; visit++)
         {
             // Both of the bus's boxes come into the car's trigger: one visit.
-            f.PutBus(new Vector3(0f, 0f, 6f));
+            f.PutBus(new Vector3(0f, 0f, 5f));
             f.Host.RunFrames(2);
             f.PutBus(new Vector3(500f, 0f, 0f));
             f.Host.RunFrames(2);

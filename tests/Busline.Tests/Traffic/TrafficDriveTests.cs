@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busline.Engine;
 using Xunit.Abstractions;
 
@@ -46,6 +47,98 @@ public class TrafficDriveTests(ITestOutputHelper output)
         {
             Assert.NotNull(roster.GetChild(i).Find("signalcheck")?.GetComponent<checkSignalForPlayer>());
         }
+    }
+
+    /// <summary>
+    /// Every model of car driven round every loop, its sensor's footprint checked against the stop zone of every
+    /// red lamp in the city: it meets a zone only while coming up to that lamp's stop line head-on, nose not
+    /// yet past it (so a car turning in a crossing, or caught over the line when red comes on, drives on), and
+    /// it meets the zone of every signalled line it comes up to (so a red lamp holds it).
+    /// </summary>
+    [Fact]
+    public void A_car_meets_a_red_lamps_zone_only_coming_up_to_its_stop_line_and_meets_it_at_every_such_line()
+    {
+        using var host = LevelHost();
+        host.Load(BuslineGame.LevelScene);
+        var zones = new List<(BoxCollider Zone, Transform Line)>();
+        var nodes = host.Get("City/Intersections");
+        for (var n = 0; n < nodes.Transform.ChildCount; n++)
+        {
+            var node = nodes.GetChild(n);
+            for (var a = 0; a < node.Transform.ChildCount; a++)
+            {
+                var arm = node.GetChild(a);
+                zones.Add((arm.GetChild(0).GetComponent<BoxCollider>()!, arm.FindChild("StopLine")!.Transform));
+            }
+        }
+
+        var paths = host.Get("Traffic/Paths");
+        var probes = new List<(SceneObject Car, float HalfLength, bool[] Met, bool[] Behind, string Name)>();
+        var models = new TrafficCarModels();
+        var holder = host.Scene.CreateObject("probes");
+        foreach (var kind in Enum.GetValues<TrafficCarKind>())
+        {
+            for (var i = 0; i < paths.Transform.ChildCount; i++)
+            {
+                var path = paths.GetChild(i);
+                var car = TrafficCarBuilder.Car(holder, $"{kind}{i}", kind, TrafficCarModels.Paints[0], models, turningWheels: false);
+                var colliders = new List<Collider>();
+                car.GetComponentsInChildren(colliders);
+                colliders.ForEach(c => c.Enabled = false);
+                var from = path.GetChild(4).Transform.Position;
+                car.Transform.SetPositionAndRotation(from, MathUtil.LookRotation(path.GetChild(5).Transform.Position - from));
+                car.AddComponent(new SplineMover { Path = path, StartPoint = 4, LoopMode = SplineLoopMode.Loop, StartOnStart = true, MoveToPath = false, Speed = 10f });
+                probes.Add((car, TrafficCarShape.Of(kind).Length / 2f, new bool[zones.Count], new bool[zones.Count], $"{kind} on {path.Name}"));
+            }
+        }
+
+        var lines = new HashSet<string>();
+        var faults = new List<string>();
+        for (var frame = 0; frame < 60 * 32; frame++)
+        {
+            host.RunFrame();
+            foreach (var (car, halfLength, met, behind, name) in probes)
+            {
+                var sensor = car.FindChild("sensor")!.GetComponent<BoxCollider>()!;
+                var forward = car.Transform.Forward;
+                var nose = car.Transform.Position + forward * halfLength;
+                for (var z = 0; z < zones.Count; z++)
+                {
+                    var (zone, line) = zones[z];
+                    var toNose = nose - line.Position;
+                    var outside = Vector3.Dot(toNose, line.Forward);
+                    var headOn = -Vector3.Dot(forward, line.Forward) > 0.9f;
+                    var inLane = MathF.Abs(Vector3.Dot(toNose, line.Right)) < 2f;
+                    if (TrafficSurvey.Penetration(sensor, zone) > 0f)
+                    {
+                        met[z] = true;
+                        if (!(headOn && inLane && outside > -0.6f) && faults.Count < 10)
+                        {
+                            faults.Add($"{name} at {car.Transform.Position} meets the zone of {line.Parent!.SceneObject.Path}");
+                        }
+                    }
+
+                    // Crossing the line head-on, nose first: it must have met the zone on the way.
+                    if (headOn && inLane && behind[z] && outside <= 0f)
+                    {
+                        lines.Add(line.Parent!.SceneObject.Path);
+                        if (!met[z] && faults.Count < 10)
+                        {
+                            faults.Add($"{name} crosses the stop line of {line.Parent!.SceneObject.Path} without meeting its zone");
+                        }
+                    }
+
+                    behind[z] = headOn && inLane && outside > 0f;
+                    if (outside > 20f || !inLane)
+                    {
+                        met[z] = false;
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(faults);
+        Assert.True(lines.Count > 20, $"the loops come up to {lines.Count} signalled stop lines");
     }
 
     [Fact]

@@ -19,6 +19,13 @@ internal static class CitySignals
     /// <summary>Height of the top of a red lamp's stop zone above the road.</summary>
     public const float ZoneHeight = 0.8f;
 
+    /// <summary>Where a red lamp's stop zone starts behind the stop line, and how deep and wide it is.</summary>
+    public const float ZoneFrom = 0.5f;
+
+    public const float ZoneDepth = 0.8f;
+
+    public const float ZoneWidth = 1f;
+
     /// <summary>Height of the middle lamp above the road.</summary>
     public const float HeadHeight = 5.6f;
 
@@ -135,11 +142,14 @@ internal static class CitySignals
             if (k == 0)
             {
                 // While red is lit it holds the lane behind the stop line for traffic cars. It lies low, under
-                // the bus's red-light probe, whose rays must reach the stop line beyond it.
+                // the bus's red-light probe, whose rays must reach the stop line beyond it. A thin strip just
+                // behind the line and down the middle of the lane: a car whose nose has crossed the line when
+                // red comes on is past it and drives on, and a car turning right into this road, whose
+                // sensor sweeps over the middle of the road, never reaches it and so never stops mid-crossing.
                 var zone = lamp.AddComponent<BoxCollider>();
                 zone.IsTrigger = true;
-                zone.Center = new Vector3(0f, ZoneHeight / 2f - (HeadHeight + 0.5f), 3.5f);
-                zone.Size = new Vector3(4f, ZoneHeight, 6f);
+                zone.Center = new Vector3(0f, ZoneHeight / 2f - (HeadHeight + 0.5f), ZoneFrom + ZoneDepth / 2f - 0.1f);
+                zone.Size = new Vector3(ZoneWidth, ZoneHeight, ZoneDepth);
                 lamp.Tag = TrafficStopTag;
 
                 // PERF: a body of its own keeps the zone out of the static scenery, which would be re-sorted

@@ -5,15 +5,22 @@ namespace Busline;
 
 /// <summary>
 /// Assembles traffic cars. A car is an object tagged "trafic" with a kinematic rigid body, a solid body
-/// collider, a trigger volume "sensor" from its middle to 4.5 m ahead of its bumper (low, so it meets car
-/// bodies, the bus and red-lamp zones but passes under nothing), the body and four wheels, and an inactive
+/// collider, a trigger volume "sensor" from just behind its front bumper to 3 m ahead of it (low, so it meets
+/// car bodies, the bus and red-lamp zones but passes under nothing), the body and four wheels, and an inactive
 /// "Fire" child of flames and smoke. What drives it is added by <see cref="Navigation"/> or by the spline
 /// car builder.
 /// </summary>
 internal static class TrafficCarBuilder
 {
-    /// <summary>How far the sensor reaches beyond the front bumper.</summary>
-    public const float SensorReach = 4.5f;
+    /// <summary>How far the sensor reaches beyond the front bumper: the gap a car keeps to what it stops for.</summary>
+    public const float SensorReach = 3f;
+
+    /// <summary>
+    /// How far the sensor starts behind the front bumper. Short, so that a car whose nose is over a stop
+    /// line when the red lamp comes on does not meet the lamp's zone and drives on, and so that the corner
+    /// of the sensor of a car turning in a crossing stays clear of the zones of the road it turns into.
+    /// </summary>
+    public const float SensorTail = 1f;
 
     /// <param name="turningWheels">Wheels of their own that can spin (spline cars); otherwise part of the body mesh.</param>
     public static SceneObject Car(SceneObject parent, string name, TrafficCarKind kind, Color paint, TrafficCarModels models, bool turningWheels)
@@ -35,9 +42,9 @@ internal static class TrafficCarBuilder
 
         var sensor = car.CreateChild("sensor").AddComponent<BoxCollider>();
         sensor.IsTrigger = true;
-        var reach = s.Length / 2f + SensorReach;
+        var reach = SensorTail + SensorReach;
         sensor.Size = new Vector3(s.Width + 0.3f, 1f, reach);
-        sensor.Center = new Vector3(0f, 0.7f, reach / 2f);
+        sensor.Center = new Vector3(0f, 0.7f, s.Length / 2f - SensorTail + reach / 2f);
 
         var look = car.CreateChild("body");
         look.AddComponent(new MeshRenderer { Mesh = models.BodyOf(kind, paint, wheels: !turningWheels), Material = models.Body });
