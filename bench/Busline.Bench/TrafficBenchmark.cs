@@ -6,7 +6,8 @@ namespace Busline.Bench;
 /// <summary>
 /// Career level 10 with the city's full traffic, headless, the autopilot driving (the level again each
 /// time it ends): game seconds per real second, bytes allocated per frame, and what the traffic did (cars
-/// that moved 200 m, deepest body overlaps, the longest standstill away from the bus).
+/// that moved 200 m, deepest body overlaps, the longest standstill away from the bus and inside a crossing,
+/// and how the queues at red lamps cleared).
 /// "traffic [SECONDS]" drives that long in game time (default 600).
 /// </summary>
 public static class TrafficBenchmark
@@ -43,6 +44,8 @@ public static class TrafficBenchmark
             Console.WriteLine($"cars that moved 200 m or more: {drive.CountMoved(200f)} of {drive.CarCount}");
             Console.WriteLine($"deepest overlap: car with car {drive.MaxCarOverlap:0.00} m, car with bus {drive.MaxBusOverlap:0.00} m");
             Console.WriteLine($"longest standstill away from the bus: {drive.LongestStandstill:0.0} s ({drive.LongestStandstillCar})");
+            Console.WriteLine($"longest stand inside a crossing: {drive.LongestCrossingStand:0.0} s ({drive.LongestCrossingStandCar})");
+            Console.WriteLine($"queues at red: {drive.QueuesWatched}, {drive.QueuesLeft} not clear a cycle later, the slowest clear {drive.LongestQueueClear:0.0} s after the red went out");
         }
         finally
         {

@@ -42,6 +42,24 @@ public sealed class TrafficDrive
     /// <summary>The car of that standstill.</summary>
     public string LongestStandstillCar { get; private set; } = string.Empty;
 
+    /// <summary>Longest a car stood inside a crossing away from the bus over every run, seconds.</summary>
+    public double LongestCrossingStand { get; private set; }
+
+    /// <summary>The car of that stand.</summary>
+    public string LongestCrossingStandCar { get; private set; } = string.Empty;
+
+    /// <summary>Queues at a red lamp whose next green came, over every run.</summary>
+    public int QueuesWatched { get; private set; }
+
+    /// <summary>Of those, the queues with a car still behind the line when the red went out again.</summary>
+    public int QueuesLeft { get; private set; }
+
+    /// <summary>The first car left in its queue a cycle later, where and when; empty while there is none.</summary>
+    public string FirstQueueLeft { get; private set; } = string.Empty;
+
+    /// <summary>Longest from a red lamp going out to the last car queued at it being over the line, seconds.</summary>
+    public double LongestQueueClear { get; private set; }
+
     /// <summary>How each run ended: "won", "lost" with the reason shown, or "cut off", with its game seconds.</summary>
     public IReadOnlyList<string> Outcomes => outcomes;
 
@@ -104,7 +122,7 @@ public sealed class TrafficDrive
         host.Engine.FindFirst<Autopilot>()?.Begin(AutopilotMode.Level);
         outcome = host.Engine.FindFirst<GameCompleteScript>();
         runStart = DrivenSeconds;
-        survey = new TrafficSurvey(host.Engine, host.Get(TrafficBuilder.RootName + "/Cars"));
+        survey = new TrafficSurvey(host.Engine, host.Get(TrafficBuilder.RootName + "/Cars"), host.Find("City/Intersections"));
         Runs++;
     }
 
@@ -127,6 +145,21 @@ public sealed class TrafficDrive
             LongestStandstill = survey.LongestStandstill;
             LongestStandstillCar = survey.LongestStandstillCar;
         }
+
+        if (survey.LongestCrossingStand > LongestCrossingStand)
+        {
+            LongestCrossingStand = survey.LongestCrossingStand;
+            LongestCrossingStandCar = survey.LongestCrossingStandCar;
+        }
+
+        QueuesWatched += survey.QueuesWatched;
+        QueuesLeft += survey.QueuesLeft;
+        if (FirstQueueLeft.Length == 0)
+        {
+            FirstQueueLeft = survey.FirstQueueLeft;
+        }
+
+        LongestQueueClear = Math.Max(LongestQueueClear, survey.LongestQueueClear);
 
         var how = outcome is not { Done: true } ? "cut off"
             : host.Find("Canvas/LevelCompleteDialoge")?.ActiveSelf == true ? "won"

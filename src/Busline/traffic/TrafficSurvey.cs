@@ -5,9 +5,11 @@ namespace Busline;
 
 /// <summary>
 /// Watches the city's traffic while a level runs, for the benchmark, the long headless runs and the tests:
-/// how far each car has moved, the deepest overlap of a car body with another car or with the bus, and
-/// the longest time a car stood still with the bus nowhere near (a queue at a red lamp that never
-/// cleared, or a car stuck for good). Call <see cref="Sample"/> once after every frame.
+/// how far each car has moved, the deepest overlap of a car body with another car or with the bus, the
+/// longest time a car stood still with the bus nowhere near (a queue at a red lamp that never cleared, or
+/// a car stuck for good), the longest a car stood inside a crossing, and whether the cars queued at each
+/// red lamp were over the stop line before that lamp's next green. Call <see cref="Sample"/> once after
+/// every frame.
 /// </summary>
 public sealed class TrafficSurvey
 {
@@ -21,9 +23,15 @@ public sealed class TrafficSurvey
     private readonly Vector3[] last;
     private readonly float[] moved;
     private readonly double[] stillSince;
+    private readonly double[] crossingSince;
+    private readonly List<Approach> approaches = new();
     private SceneObject? bus;
 
-    public TrafficSurvey(GameEngine engine, SceneObject cars)
+    /// <summary>How far behind its stop line a standing car counts as queued at it, metres.</summary>
+    public const float QueueReach = 40f;
+
+    /// <param name="intersections">The signalled intersections (children: arms with lamps and a "StopLine"), if the queues are to be watched.</param>
+    public TrafficSurvey(GameEngine engine, SceneObject cars, SceneObject? intersections = null)
     {
         this.engine = engine;
         for (var i = 0; i < cars.Transform.ChildCount; i++)
@@ -39,10 +47,25 @@ public sealed class TrafficSurvey
         last = new Vector3[bodies.Count];
         moved = new float[bodies.Count];
         stillSince = new double[bodies.Count];
+        crossingSince = new double[bodies.Count];
         for (var i = 0; i < bodies.Count; i++)
         {
             last[i] = bodies[i].Transform.Position;
             stillSince[i] = engine.Time.Time;
+            crossingSince[i] = engine.Time.Time;
+        }
+
+        for (var n = 0; intersections is not null && n < intersections.Transform.ChildCount; n++)
+        {
+            var node = intersections.GetChild(n);
+            for (var a = 0; a < node.Transform.ChildCount; a++)
+            {
+                var arm = node.GetChild(a);
+                if (arm.FindChild("StopLine") is { } line && arm.Transform.ChildCount > 2)
+                {
+                    approaches.Add(new Approach(arm.GetChild(0), line.Transform, bodies.Count));
+                }
+            }
         }
     }
 
@@ -63,6 +86,30 @@ public sealed class TrafficSurvey
 
     /// <summary>The car of that longest standstill.</summary>
     public string LongestStandstillCar { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Longest a car stood still inside a crossing (the square where two roads meet), on the same terms as
+    /// <see cref="LongestStandstill"/>, seconds.
+    /// </summary>
+    public double LongestCrossingStand { get; private set; }
+
+    /// <summary>The car of that longest stand in a crossing.</summary>
+    public string LongestCrossingStandCar { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Queues (one or more cars standing behind a stop line as its red lamp went out, for the yellow before
+    /// green) that were watched until that lamp's next red went out.
+    /// </summary>
+    public int QueuesWatched { get; private set; }
+
+    /// <summary>Of those, the queues with a car still behind the line a cycle later, not held by the bus or out of sight.</summary>
+    public int QueuesLeft { get; private set; }
+
+    /// <summary>The first car left in its queue a cycle later, where and when; empty while there is none.</summary>
+    public string FirstQueueLeft { get; private set; } = string.Empty;
+
+    /// <summary>Longest from a red lamp going out to the moment the last car queued at it was over the line, seconds.</summary>
+    public double LongestQueueClear { get; private set; }
 
     /// <summary>Metres moved by car <paramref name="i"/>.</summary>
     public float Moved(int i) => moved[i];
@@ -115,7 +162,8 @@ public sealed class TrafficSurvey
             moved[i] += step;
             var nearBus = Flat(at - busAt).Length() < NearBus;
             var unseen = controllers[i] is { OutOfSight: true } || BehindUnseen(i);
-            if (step > 0.05f * engine.Time.DeltaTime * 60f || nearBus || unseen || engine.Time.DeltaTime <= 0f)
+            var going = step > 0.05f * engine.Time.DeltaTime * 60f || nearBus || unseen || engine.Time.DeltaTime <= 0f;
+            if (going)
             {
                 stillSince[i] = now;
             }
@@ -123,6 +171,16 @@ public sealed class TrafficSurvey
             {
                 LongestStandstill = now - stillSince[i];
                 LongestStandstillCar = bodies[i].SceneObject.Name;
+            }
+
+            if (going || !InCrossing(at))
+            {
+                crossingSince[i] = now;
+            }
+            else if (now - crossingSince[i] > LongestCrossingStand)
+            {
+                LongestCrossingStand = now - crossingSince[i];
+                LongestCrossingStandCar = bodies[i].SceneObject.Name;
             }
 
             for (var j = i + 1; j < bodies.Count; j++)
@@ -135,6 +193,139 @@ public sealed class TrafficSurvey
                 MaxBusOverlap = MathF.Max(MaxBusOverlap, Penetration(bodies[i], busBodies[k]));
             }
         }
+
+        for (var a = 0; a < approaches.Count; a++)
+        {
+            WatchQueue(approaches[a], busAt, now);
+        }
+    }
+
+    /// <summary>
+    /// Each time an arm's red lamp goes out: the queue of the last time, if any car of it is still behind
+    /// the line, did not clear within the cycle; then the cars standing behind the line now are the new
+    /// queue. In between, a queued car leaves the queue once its nose is over the line.
+    /// </summary>
+    private void WatchQueue(Approach q, Vector3 busAt, double now)
+    {
+        var red = q.Red.ActiveSelf;
+        var onset = !red && q.WasRed;
+        q.WasRed = red;
+        if (q.Pending > 0)
+        {
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                if (!q.Queued[i])
+                {
+                    continue;
+                }
+
+                q.Excused[i] |= Flat(bodies[i].Transform.Position - busAt).Length() < NearBus || controllers[i] is { OutOfSight: true } || BehindUnseen(i);
+                if (Behind(q, i) is < 0f)
+                {
+                    q.Queued[i] = false;
+                    q.Pending--;
+                    if (q.Pending == 0)
+                    {
+                        LongestQueueClear = Math.Max(LongestQueueClear, now - q.ReleasedAt);
+                    }
+                }
+            }
+        }
+
+        if (!onset)
+        {
+            return;
+        }
+
+        if (q.Watching)
+        {
+            QueuesWatched++;
+            var left = -1;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                if (q.Queued[i] && !q.Excused[i])
+                {
+                    left = i;
+                }
+            }
+
+            if (left >= 0)
+            {
+                QueuesLeft++;
+                if (FirstQueueLeft.Length == 0)
+                {
+                    FirstQueueLeft = $"{bodies[left].SceneObject.Name} at {q.Line.Parent!.SceneObject.Path}, {Behind(q, left):0.0} m behind the line at {now:0} s";
+                }
+            }
+        }
+
+        q.Pending = 0;
+        q.Watching = false;
+        q.ReleasedAt = now;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            q.Excused[i] = false;
+            var behind = Behind(q, i);
+            q.Queued[i] = behind is >= 0f and < QueueReach && now - stillSince[i] > 0.5 && Flat(bodies[i].Transform.Position - busAt).Length() >= NearBus;
+            if (q.Queued[i])
+            {
+                q.Pending++;
+                q.Watching = true;
+            }
+        }
+    }
+
+    /// <summary>How far car <paramref name="i"/>'s nose is behind the arm's stop line, coming up to it in its lane; null when it is not in that lane heading in.</summary>
+    private float? Behind(Approach q, int i)
+    {
+        var t = bodies[i].Transform;
+        var line = q.Line;
+        var back = line.Forward;
+        var forward = t.Forward;
+        if (-(forward.X * back.X + forward.Z * back.Z) < 0.9f)
+        {
+            return null;
+        }
+
+        var nose = t.TransformPoint(bodies[i].Center + new Vector3(0f, 0f, bodies[i].Size.Z / 2f)) - line.Position;
+        var right = line.Right;
+        if (MathF.Abs(nose.X * right.X + nose.Z * right.Z) > 2.5f)
+        {
+            return null;
+        }
+
+        return nose.X * back.X + nose.Z * back.Z;
+    }
+
+    /// <summary>Inside the square where two of the city's roads meet.</summary>
+    private static bool InCrossing(Vector3 at)
+    {
+        var dx = (at.X - CityGrid.FirstAvenueX) / CityGrid.Pitch;
+        var dz = (at.Z - CityGrid.FirstStreetZ) / CityGrid.Pitch;
+        var ox = (dx - MathF.Round(dx)) * CityGrid.Pitch;
+        var oz = (dz - MathF.Round(dz)) * CityGrid.Pitch;
+        return MathF.Abs(ox) < CityGrid.HalfRoad && MathF.Abs(oz) < CityGrid.HalfRoad;
+    }
+
+    /// <summary>One arm's stop line, its red lamp and the cars queued behind it when that last went out.</summary>
+    private sealed class Approach(SceneObject red, Transform line, int cars)
+    {
+        public SceneObject Red { get; } = red;
+
+        public Transform Line { get; } = line;
+
+        public bool[] Queued { get; } = new bool[cars];
+
+        /// <summary>Queued cars that had the bus close by, or were held out of sight, while they waited to clear.</summary>
+        public bool[] Excused { get; } = new bool[cars];
+
+        public int Pending { get; set; }
+
+        public bool Watching { get; set; }
+
+        public bool WasRed { get; set; }
+
+        public double ReleasedAt { get; set; }
     }
 
     /// <summary>
