@@ -22,6 +22,7 @@ public class TrafficDriveTests(ITestOutputHelper output)
     {
         using var host = LevelHost();
         host.Load(BuslineGame.LevelScene);
+        Assert.NotNull(host.Get("Traffic").GetComponent<TraficCarManager>());
         var cars = host.Get("Traffic/Cars");
         int nav = 0, spline = 0;
         var meshes = new HashSet<Mesh>();
@@ -30,6 +31,7 @@ public class TrafficDriveTests(ITestOutputHelper output)
         {
             var car = cars.GetChild(i);
             Assert.Equal("trafic", car.Tag);
+            Assert.NotNull(car.GetComponent<TrafficCars>());
             Assert.NotNull(car.FindChild("Fire"));
             nav += car.GetComponent<NavWaypointMover>() is not null ? 1 : 0;
             spline += car.GetComponent<SplineMover>() is not null ? 1 : 0;

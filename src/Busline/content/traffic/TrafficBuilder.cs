@@ -19,6 +19,7 @@ public static class TrafficBuilder
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(city);
         var root = scene.CreateObject(RootName);
+        root.AddComponent<TraficCarManager>();
         var paths = root.CreateChild("Paths");
         var cars = root.CreateChild("Cars");
         var models = new TrafficCarModels();

@@ -6,8 +6,8 @@ namespace Busline;
 /// <summary>
 /// Assembles traffic cars. A car is an object tagged "trafic" with a kinematic rigid body, a solid body
 /// collider, a trigger volume "sensor" from just behind its front bumper to 3 m ahead of it (low, so it meets
-/// car bodies, the bus and red-lamp zones but passes under nothing), the body and four wheels, and an inactive
-/// "Fire" child of flames and smoke. What drives it is added by <see cref="Navigation"/> or by the spline
+/// car bodies, the bus and red-lamp zones but passes under nothing), the body and four wheels, amber
+/// indicator lamps at its corners that blink before a turn, and an inactive "Fire" child of flames and smoke. What drives it is added by <see cref="Navigation"/> or by the spline
 /// car builder.
 /// </summary>
 internal static class TrafficCarBuilder
@@ -28,6 +28,7 @@ internal static class TrafficCarBuilder
         var s = TrafficCarShape.Of(kind);
         var car = parent.CreateChild(name);
         car.Tag = TrafficTags.Trafic;
+        car.AddComponent<TrafficCars>();
 
         car.AddComponent(new RigidBody
         {
@@ -58,6 +59,35 @@ internal static class TrafficCarBuilder
                 var wheel = wheels.CreateChild("wheel" + i);
                 wheel.Transform.LocalPosition = TrafficCarModels.WheelPosition(kind, i);
                 wheel.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = models.Wheel });
+            }
+        }
+
+        // Amber lamps at the four corners, a pair per side, lit by turns while the car blinks for a bend.
+        var indicators = car.AddComponent<TurnIndicators>();
+        var belt = kind switch
+        {
+            TrafficCarKind.DeliveryTruck => 1.25f,
+            TrafficCarKind.Van => 1.05f,
+            _ => 0.9f,
+        };
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var lamps = car.CreateChild(side < 0 ? "IndicatorLeft" : "IndicatorRight");
+            for (var end = -1; end <= 1; end += 2)
+            {
+                var lamp = lamps.CreateChild(end > 0 ? "front" : "rear");
+                lamp.Transform.LocalPosition = new Vector3(side * (s.Width / 2f - 0.01f), belt - 0.2f, end * (s.Length / 2f - 0.09f));
+                lamp.AddComponent(new MeshRenderer { Mesh = models.IndicatorMesh, Material = models.Indicator, CastShadows = false });
+            }
+
+            lamps.SetActive(false);
+            if (side < 0)
+            {
+                indicators.Left = lamps;
+            }
+            else
+            {
+                indicators.Right = lamps;
             }
         }
 
