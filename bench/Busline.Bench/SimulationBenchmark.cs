@@ -7,7 +7,8 @@ namespace Busline.Bench;
 /// Whole-game figures headless: game seconds simulated per real second while the autopilot drives a
 /// career level through the city's traffic and the people at its stops, bytes allocated per frame while
 /// the bus is on the move (and, apart, while it stands at a stop), and the process's peak memory.
-/// "sim [LEVEL] [SECONDS]" drives that level (default 10, the longest route) for that long in game time (default 240).
+/// "sim [LEVEL] [SECONDS]" drives that level (default 10, the longest route) for that long in game time (default 240),
+/// after a first drive of it that gives the runtime time to compile the hot code (timed and printed apart).
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -16,6 +17,26 @@ public static class SimulationBenchmark
 
     /// <summary>Game seconds driven before the figures are taken.</summary>
     private const double WarmUpSeconds = 40;
+
+    /// <summary>Longest first drive (frames) before the level is loaded again for the figures.</summary>
+    private const int ColdDriveFrames = 400 * 60;
+
+    /// <summary>Loads a level with the autopilot driving it from the objective on.</summary>
+    private static (Autopilot Autopilot, VehicleController Controller) StartLevel(HeadlessHost host, int level, out double loadMs)
+    {
+        host.Engine.Prefs.SetInt("levelno", level);
+        host.Engine.Time.TimeScale = 1f;
+        var buildWatch = Stopwatch.StartNew();
+        host.Load(BuslineGame.LevelScene);
+        loadMs = buildWatch.Elapsed.TotalMilliseconds;
+        host.RunFrames(30);
+
+        // The autopilot presses the panel's own buttons from the objective on, through every stop.
+        var autopilot = host.Engine.FindFirst<Autopilot>() ?? throw new InvalidOperationException("no autopilot in the level scene");
+        autopilot.Begin(AutopilotMode.Level);
+        var bus = host.Engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
+        return (autopilot, bus.GetComponent<VehicleController>()!);
+    }
 
     /// <summary>Median time of the path queries the navigation line makes: from each level's start to its stops.</summary>
     private static double NavigationMedian(GameEngine engine)
@@ -49,23 +70,26 @@ public static class SimulationBenchmark
         var dataDir = Path.Combine(Path.GetTempPath(), "busline-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var buildWatch = Stopwatch.StartNew();
             using var host = new HeadlessHost(BuslineGame.Setup, dataDir, rethrowHookExceptions: false);
-            host.Engine.Prefs.SetInt("levelno", level);
             host.Engine.Prefs.SetInt("vehicle", 0);
             host.Engine.Prefs.SetInt("transmission", 1);
-            host.Load(BuslineGame.LevelScene);
-            var loadMs = buildWatch.Elapsed.TotalMilliseconds;
-            host.RunFrames(30);
 
-            // The autopilot presses the panel's own buttons from the objective on, through every stop.
-            var autopilot = host.Engine.FindFirst<Autopilot>() ?? throw new InvalidOperationException("no autopilot in the level scene");
-            autopilot.Begin(AutopilotMode.Level);
-            var bus = host.Engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
-            var controller = bus.GetComponent<VehicleController>()!;
+            // The first drive after start-up runs while the runtime is still compiling the hot code (a few
+            // hundred game seconds pass before it is done): timed on its own, then the level is loaded
+            // afresh and driven again for the figures, as in a game played for a while.
+            var (autopilot, controller) = StartLevel(host, level, out var loadMs);
+            var coldWatch = Stopwatch.StartNew();
+            var coldStart = host.Engine.Time.FrameCount;
+            for (var f = 0; f < ColdDriveFrames && autopilot.Mode != AutopilotMode.Off; f++)
+            {
+                host.RunFrame();
+            }
 
-            // Warm up, then time the run: the first stretch of road with its first path queries, and long
-            // enough for the runtime to have compiled the hot code fully, as it has in a game played for a while.
+            var coldFrames = host.Engine.Time.FrameCount - coldStart;
+            var coldRate = coldFrames / 60.0 / coldWatch.Elapsed.TotalSeconds;
+            (autopilot, controller) = StartLevel(host, level, out _);
+
+            // Warm up, then time the run: the first stretch of road with its first path queries.
             host.RunSeconds(WarmUpSeconds);
             var frames = (int)(gameSeconds * 60);
             long movingBytes = 0, standingBytes = 0;
@@ -103,7 +127,8 @@ public static class SimulationBenchmark
 
             using var process = Process.GetCurrentProcess();
             process.Refresh();
-            Console.WriteLine($"level scene build: {loadMs:0} ms");
+            Console.WriteLine($"level scene build: {loadMs:0} ms (the first, with the runtime compiling it)");
+            Console.WriteLine($"first drive after start-up ({coldFrames / 60.0:0} s, the runtime still compiling): {coldRate:0} game seconds per real second");
             Console.WriteLine($"simulation (level {level}, autopilot, {simulated:0} s): {simulated / wall:0} game seconds per real second ({simulated * 60 / wall:0} frames/s)");
             Console.WriteLine($"steady driving: {PerFrame(movingBytes, movingFrames)} bytes allocated per frame ({movingFrames} frames at {(movingFrames > 0 ? speedSum / movingFrames : 0):0} km/h on average; {movingAllocating} of them allocated, the most {movingMost} bytes)");
             Console.WriteLine($"standing (stops, lights, queues): {PerFrame(standingBytes, standingFrames)} bytes allocated per frame ({standingFrames} frames)");

@@ -12,6 +12,9 @@ namespace Busline.Bench;
 /// </summary>
 public static class TrafficBenchmark
 {
+    /// <summary>Game seconds driven before the timing: a whole run of level 10 and the start of the next.</summary>
+    private const double WarmUpSeconds = 340;
+
     public static void Run(string[] args)
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600.0;
@@ -23,13 +26,34 @@ public static class TrafficBenchmark
             host.Engine.Prefs.SetInt("transmission", 1);
             var drive = new TrafficDrive(host, 10);
 
-            // Warm up, then time the drive; the survey's own cost is part of it.
-            drive.Run(10);
-            var watch = Stopwatch.StartNew();
-            var frames = host.Engine.Time.FrameCount;
-            drive.Run(seconds);
-            var wall = watch.Elapsed.TotalSeconds;
-            frames = host.Engine.Time.FrameCount - frames;
+            // Warm up with a whole run of the level (the runtime compiles the hot code meanwhile), then time
+            // the drive frame by frame; the survey's own cost is part of it, loading the level again when a
+            // run ends is not (it is counted apart).
+            drive.Run(WarmUpSeconds);
+            var simulated = 0.0;
+            var loads = 0;
+            var loadSeconds = 0.0;
+            var wall = 0.0;
+            var frames = 0L;
+            while (simulated < seconds)
+            {
+                var runs = drive.Runs;
+                var frame = host.Engine.Time.FrameCount;
+                var time = host.Engine.Time.Time;
+                var t = Stopwatch.GetTimestamp();
+                drive.Run(1.0 / 60.0);
+                var spent = Stopwatch.GetElapsedTime(t).TotalSeconds;
+                if (drive.Runs != runs)
+                {
+                    loads++;
+                    loadSeconds += spent;
+                    continue;
+                }
+
+                wall += spent;
+                frames += host.Engine.Time.FrameCount - frame;
+                simulated += host.Engine.Time.Time - time;
+            }
 
             // Steady state: allocation per frame while the autopilot drives on.
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -39,7 +63,8 @@ public static class TrafficBenchmark
             drive.Stop();
 
             Console.WriteLine($"level 10 with full traffic ({drive.CarCount} cars), autopilot driving, {drive.Runs} runs of the level: " +
-                $"{seconds / wall:0} game seconds per real second ({frames / wall:0} frames/s), {perFrame:0.#} bytes allocated per frame");
+                $"{simulated / wall:0} game seconds per real second ({frames / wall:0} frames/s), {perFrame:0.#} bytes allocated per frame");
+            Console.WriteLine($"level loaded again {loads} times in the timed drive, {(loads > 0 ? loadSeconds * 1000 / loads : 0):0} ms each, not counted");
             Console.WriteLine("runs: " + string.Join(", ", drive.Outcomes));
             Console.WriteLine($"cars that moved 200 m or more: {drive.CountMoved(200f)} of {drive.CarCount}");
             Console.WriteLine($"deepest overlap: car with car {drive.MaxCarOverlap:0.00} m, car with bus {drive.MaxBusOverlap:0.00} m");

@@ -21,6 +21,8 @@ public sealed class TrafficSurvey
     private readonly List<BoxCollider> busBodies = new();
     private readonly List<TrafficController?> controllers = new();
     private readonly Vector3[] last;
+    private readonly Print[] carPrints;
+    private Print[] busPrints = new Print[4];
     private readonly float[] moved;
     private readonly double[] stillSince;
     private readonly double[] crossingSince;
@@ -45,6 +47,7 @@ public sealed class TrafficSurvey
         }
 
         last = new Vector3[bodies.Count];
+        carPrints = new Print[bodies.Count];
         moved = new float[bodies.Count];
         stillSince = new double[bodies.Count];
         crossingSince = new double[bodies.Count];
@@ -150,6 +153,11 @@ public sealed class TrafficSurvey
                         busBodies.Add(c);
                     }
                 }
+
+                if (busPrints.Length < busBodies.Count)
+                {
+                    busPrints = new Print[busBodies.Count];
+                }
             }
         }
 
@@ -183,14 +191,25 @@ public sealed class TrafficSurvey
                 LongestCrossingStandCar = bodies[i].SceneObject.Name;
             }
 
+            carPrints[i] = Footprint(bodies[i]);
+        }
+
+        // PERF: every footprint once per sample, not once per pair: the pairs are 34 cars squared.
+        for (var k = 0; k < busBodies.Count; k++)
+        {
+            busPrints[k] = Footprint(busBodies[k]);
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
             for (var j = i + 1; j < bodies.Count; j++)
             {
-                MaxCarOverlap = MathF.Max(MaxCarOverlap, Penetration(bodies[i], bodies[j]));
+                MaxCarOverlap = MathF.Max(MaxCarOverlap, Penetration(carPrints[i], carPrints[j]));
             }
 
             for (var k = 0; k < busBodies.Count; k++)
             {
-                MaxBusOverlap = MathF.Max(MaxBusOverlap, Penetration(bodies[i], busBodies[k]));
+                MaxBusOverlap = MathF.Max(MaxBusOverlap, Penetration(carPrints[i], busPrints[k]));
             }
         }
 
@@ -352,12 +371,15 @@ public sealed class TrafficSurvey
     }
 
     /// <summary>How deep two upright boxes overlap in the ground plane (0 when apart): the least push that parts them.</summary>
-    public static float Penetration(BoxCollider a, BoxCollider b)
+    public static float Penetration(BoxCollider a, BoxCollider b) => Penetration(Footprint(a), Footprint(b));
+
+    private static float Penetration(in Print a, in Print b)
     {
-        var (ca, xa, za, ha) = Footprint(a);
-        var (cb, xb, zb, hb) = Footprint(b);
+        var (ca, xa, za, ha) = (a.Centre, a.X, a.Z, a.Half);
+        var (cb, xb, zb, hb) = (b.Centre, b.X, b.Z, b.Half);
         var d = cb - ca;
-        if (d.LengthSquared() > (ha.Length() + hb.Length()) * (ha.Length() + hb.Length()))
+        var reach = a.Reach + b.Reach;
+        if (d.LengthSquared() > reach * reach)
         {
             return 0f;
         }
@@ -380,7 +402,7 @@ public sealed class TrafficSurvey
         return best;
     }
 
-    private static (Vector2 Centre, Vector2 X, Vector2 Z, Vector2 Half) Footprint(BoxCollider c)
+    private static Print Footprint(BoxCollider c)
     {
         var t = c.Transform;
         var centre = t.TransformPoint(c.Center);
@@ -388,8 +410,12 @@ public sealed class TrafficSurvey
         var forward = t.Forward;
         var x = Vector2.Normalize(new Vector2(right.X, right.Z));
         var z = Vector2.Normalize(new Vector2(forward.X, forward.Z));
-        return (new Vector2(centre.X, centre.Z), x, z, new Vector2(c.Size.X / 2f, c.Size.Z / 2f));
+        var half = new Vector2(c.Size.X / 2f, c.Size.Z / 2f);
+        return new Print(new Vector2(centre.X, centre.Z), x, z, half, half.Length());
     }
+
+    /// <summary>A box's footprint in the ground plane: centre, unit axes, half sizes, and the radius round it.</summary>
+    private readonly record struct Print(Vector2 Centre, Vector2 X, Vector2 Z, Vector2 Half, float Reach);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
