@@ -253,7 +253,7 @@ public sealed class SceneObject
         }
 
         // Before the hooks of activation run, so colliders already know they may have a new body.
-        Engine.Physics.HierarchyChanged();
+        Engine.Physics.HierarchyChanged(Transform);
         Engine.Lifecycle.OnParentChanged(this);
     }
 

@@ -31,6 +31,30 @@ public abstract class Collider : Component
     /// <summary>The transform's <see cref="Transform.Version"/> when the static shape was last read.</summary>
     internal int LastTransformVersion;
 
+    /// <summary>Entered into the static grid at its last build.</summary>
+    internal bool InStaticGrid;
+
+    /// <summary>Queued to look for its rigid body again at the next layout (a body came or went above it).</summary>
+    internal bool BodyStale;
+
+    // PERF: a body collider's shape in its body's frame is read again only when its transform or shape changed.
+    internal bool LocalValid;
+    internal int LocalVersion;
+    internal int LocalShapeVersion;
+
+    // PERF: where the static colliders near this body collider's box were listed among the last step's
+    // candidate pairs, used again while the box and the static grid stay the same (a parked car, a person
+    // waiting, a red lamp's zone).
+    internal int NearStart;
+    internal int NearCount;
+    internal long NearStep = -1;
+    internal int NearStamp;
+    internal float NearX0;
+    internal float NearZ0;
+    internal float NearX1;
+    internal float NearZ1;
+    internal bool NearLoose;
+
     private float restitution;
     private float friction;
     private float breakawayMass;

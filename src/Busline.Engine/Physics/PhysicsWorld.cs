@@ -50,9 +50,14 @@ public sealed class PhysicsWorld
     private readonly GameEngine engine;
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> staleColliders = new();
     private readonly SpatialGrid staticGrid = new(CellSize);
     private readonly SpatialGrid bodyGrid = new(CellSize);
-    private readonly PairBuffer candidates = new();
+    private PairBuffer candidates = new();
+
+    /// <summary>The last step's candidates, where body colliders that did not move find their nearby statics.</summary>
+    private PairBuffer lastCandidates = new();
+    private long candidateStep;
     private readonly PairBuffer solids = new();
     private readonly PairBuffer triggers = new();
     private readonly ContactReporter contacts = new();
@@ -62,6 +67,9 @@ public sealed class PhysicsWorld
     private StaticWatch[] statics = new StaticWatch[64];
     private int staticCount;
     private int nextColliderId;
+
+    /// <summary>Grows with every build of the static grid; body colliders' lists of nearby statics are kept per build.</summary>
+    private int staticStamp;
     private bool staticsDirty = true;
     private bool queriesDirty = true;
 
@@ -110,11 +118,11 @@ public sealed class PhysicsWorld
         colliders.Add(c);
         c.CachedBody = FindBody(c);
         c.HasStaticPose = false;
-        if (c.CachedBody is null)
-        {
-            staticsDirty = true;
-        }
+        c.LocalValid = false;
+        c.NearStep = -1;
 
+        // Whether the static grid must be built again is decided at the next layout: a collider enabled
+        // just before its body (a red lamp's zone) never joins the scenery.
         layoutDirty = true;
         queriesDirty = true;
     }
@@ -133,10 +141,12 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(colliders.Count - 1);
         c.WorldSlot = -1;
         layoutDirty = true;
-        if (c.CachedBody is null)
+        if (c.InStaticGrid)
         {
             staticsDirty = true;
         }
+
+        c.NearStep = -1;
 
         contacts.ColliderRemoved(c);
     }
@@ -151,6 +161,7 @@ public sealed class PhysicsWorld
         b.Registered = true;
         b.WorldSlot = bodies.Count;
         bodies.Add(b);
+        MarkSubtree(b.Transform);
         BodiesChanged();
         queriesDirty = true;
     }
@@ -165,6 +176,7 @@ public sealed class PhysicsWorld
         // Its colliders become static (or join an ancestor's body) at the next step; contacts that no
         // longer qualify then end there.
         b.Registered = false;
+        MarkSubtree(b.Transform);
         var last = bodies[^1];
         bodies[b.WorldSlot] = last;
         last.WorldSlot = b.WorldSlot;
@@ -175,7 +187,34 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>An object was moved under another parent: colliders below it may now belong to another body.</summary>
-    internal void HierarchyChanged() => BodiesChanged();
+    internal void HierarchyChanged(Transform moved)
+    {
+        MarkSubtree(moved);
+        BodiesChanged();
+    }
+
+    /// <summary>
+    /// Queues the registered colliders on <paramref name="t"/> and below it to look for their body again:
+    /// only they can have a new one when a body comes or goes there or the object is re-parented.
+    /// PERF: a red lamp switching on or off looks at its own few colliders, not at the whole city.
+    /// </summary>
+    private void MarkSubtree(Transform t)
+    {
+        var list = t.SceneObject.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { Registered: true, BodyStale: false } c)
+            {
+                c.BodyStale = true;
+                staleColliders.Add(c);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            MarkSubtree(t.GetChild(i));
+        }
+    }
 
     /// <summary>A registered collider's size or centre changed.</summary>
     internal void ShapeChanged() => shapesChanged = true;
@@ -264,7 +303,9 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            bodies[i].BeginStep();
+            var b = bodies[i];
+            b.BeginStep();
+            b.LocalChanged = false;
         }
 
         if (layoutDirty)
@@ -280,11 +321,29 @@ public sealed class PhysicsWorld
         {
             var c = grouped[i];
             var b = c.CachedBody!;
+
+            // The shape in the body's frame depends on the collider's world pose and the body's; while the
+            // collider's transform has not changed since it was read, neither has (the body is at or above it).
+            var t = c.Transform;
+            if (c.LocalValid && t.Version == c.LocalVersion && c.ShapeVersion == c.LocalShapeVersion)
+            {
+                continue;
+            }
+
             c.ComputeLocal(b, b.PrevPosition, b.PrevRotation, out c.Local);
+            c.LocalVersion = t.Version;
+            c.LocalShapeVersion = c.ShapeVersion;
+            c.LocalValid = true;
+            b.LocalChanged = true;
         }
 
         if (staticsDirty)
         {
+            for (var i = 0; i < staticGrid.Count; i++)
+            {
+                staticGrid.ItemCollider(i).InStaticGrid = false;
+            }
+
             // In collider order, as the grid has always been filled, so pairs come out in the same order.
             staticGrid.Clear();
             for (var i = 0; i < colliders.Count; i++)
@@ -295,10 +354,12 @@ public sealed class PhysicsWorld
                     ref readonly var w = ref c.World;
                     staticGrid.Add(c, w.Center.X - w.Extents.X, w.Center.Z - w.Extents.Z,
                         w.Center.X + w.Extents.X, w.Center.Z + w.Extents.Z);
+                    c.InStaticGrid = true;
                 }
             }
 
             staticGrid.Build();
+            staticStamp++;
             staticsDirty = false;
         }
     }
@@ -312,28 +373,34 @@ public sealed class PhysicsWorld
         if (bodiesChanged)
         {
             bodiesChanged = false;
-            for (var i = 0; i < colliders.Count; i++)
+            for (var i = 0; i < staleColliders.Count; i++)
             {
-                var c = colliders[i];
+                var c = staleColliders[i];
+                c.BodyStale = false;
+                if (!c.Registered)
+                {
+                    continue;
+                }
+
                 var body = FindBody(c);
                 if (body == c.CachedBody)
                 {
                     continue;
                 }
 
-                if (c.CachedBody is null || body is null)
-                {
-                    staticsDirty = true;
-                }
-
+                // A collider leaving the scenery makes the static grid stale; one joining it is found below.
                 c.CachedBody = body;
                 c.HasStaticPose = false;
             }
+
+            staleColliders.Clear();
         }
 
         for (var i = 0; i < bodies.Count; i++)
         {
-            bodies[i].ColliderCount = 0;
+            var b = bodies[i];
+            b.ColliderCount = 0;
+            b.PlaceValid = false;
         }
 
         // Let go of last layout's watches before the array may be replaced: a bigger scene (a level
@@ -360,6 +427,8 @@ public sealed class PhysicsWorld
             {
                 body.ColliderCount++;
                 total++;
+                c.LocalValid = false;
+                staticsDirty |= c.InStaticGrid;
                 continue;
             }
 
@@ -370,6 +439,8 @@ public sealed class PhysicsWorld
             {
                 staticsDirty |= RefreshStatic(c);
             }
+
+            staticsDirty |= !c.InStaticGrid;
 
             statics[staticCount++] = new StaticWatch { Collider = c, Transform = t, Version = c.LastTransformVersion };
         }
@@ -477,10 +548,17 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            for (var k = 0; k < b.ColliderCount; k++)
+            if (!b.PlaceValid || b.LocalChanged || b.StepPosition != b.PlacedPosition || b.StepRotation != b.PlacedRotation)
             {
-                var c = grouped[b.FirstCollider + k];
-                Geometry.Place(c.Local, b.StepPosition, b.StepRotation, out c.World);
+                for (var k = 0; k < b.ColliderCount; k++)
+                {
+                    var c = grouped[b.FirstCollider + k];
+                    Geometry.Place(c.Local, b.StepPosition, b.StepRotation, out c.World);
+                }
+
+                b.PlaceValid = true;
+                b.PlacedPosition = b.StepPosition;
+                b.PlacedRotation = b.StepRotation;
             }
 
             if (stepping && b.UseGravity && b.IsDynamic)
@@ -557,13 +635,15 @@ public sealed class PhysicsWorld
     /// <summary>Pairs near each other, split into trigger pairs and solid pairs with a dynamic first collider.</summary>
     private void FindCandidates()
     {
+        (candidates, lastCandidates) = (lastCandidates, candidates);
         candidates.Clear();
+        candidateStep++;
         solids.Clear();
         triggers.Clear();
         bodyGrid.CollectSelfPairs(candidates);
         for (var i = 0; i < bodyGrid.Count; i++)
         {
-            staticGrid.CollectOverlaps(bodyGrid, i, candidates);
+            CollectNearStatics(i);
         }
 
         for (var i = 0; i < candidates.Count; i++)
@@ -592,6 +672,40 @@ public sealed class PhysicsWorld
 
             // Kinematic against static or kinematic: no response and no report.
         }
+    }
+
+    /// <summary>
+    /// The static colliders near body-grid item <paramref name="index"/>, into the candidates. PERF: the
+    /// list is kept with the collider and used again, in the same order, while its box and the static grid
+    /// are as they were; only moving bodies ask the grid.
+    /// </summary>
+    private void CollectNearStatics(int index)
+    {
+        var c = bodyGrid.ItemCollider(index);
+        bodyGrid.ItemBox(index, out var x0, out var z0, out var x1, out var z1, out var loose);
+        var first = candidates.Count;
+        if (c.NearStep == candidateStep - 1 && c.NearStamp == staticStamp && c.NearLoose == loose &&
+            c.NearX0 == x0 && c.NearZ0 == z0 && c.NearX1 == x1 && c.NearZ1 == z1)
+        {
+            for (var k = 0; k < c.NearCount; k++)
+            {
+                candidates.Add(c, lastCandidates[c.NearStart + k].B);
+            }
+        }
+        else
+        {
+            staticGrid.CollectOverlaps(bodyGrid, index, candidates);
+            c.NearStamp = staticStamp;
+            c.NearLoose = loose;
+            c.NearX0 = x0;
+            c.NearZ0 = z0;
+            c.NearX1 = x1;
+            c.NearZ1 = z1;
+        }
+
+        c.NearStart = first;
+        c.NearCount = candidates.Count - first;
+        c.NearStep = candidateStep;
     }
 
     /// <summary>
@@ -670,6 +784,7 @@ public sealed class PhysicsWorld
 
             b.StepPosition = Vector3.Lerp(b.PrevPosition, b.StepPosition, b.TimeOfImpact);
             b.StepRotation = Quaternion.Lerp(b.PrevRotation, b.StepRotation, b.TimeOfImpact);
+            b.PlaceValid = false;
             for (var k = 0; k < b.ColliderCount; k++)
             {
                 var c = grouped[b.FirstCollider + k];

@@ -47,6 +47,14 @@ public sealed class RigidBody : Component
     internal int ColliderCount;
     internal float TimeOfImpact;
 
+    // PERF: the pose its colliders' world shapes were last placed at, so a body that has not moved (a parked
+    // car, a person standing, a red lamp's zone) is not placed again. Cleared whenever a shape is moved
+    // some other way than by placing it.
+    internal bool PlaceValid;
+    internal bool LocalChanged;
+    internal Vector3 PlacedPosition;
+    internal Quaternion PlacedRotation;
+
     /// <summary>Velocity in metres per second, world space. For a kinematic body, the motion of the last step.</summary>
     public Vector3 Velocity
     {
@@ -364,6 +372,7 @@ public sealed class RigidBody : Component
     /// <summary>Moves the working pose and the colliders placed with it.</summary>
     internal void Translate(Vector3 delta, Collider[] grouped)
     {
+        PlaceValid = false;
         StepPosition += delta;
         for (var i = 0; i < ColliderCount; i++)
         {

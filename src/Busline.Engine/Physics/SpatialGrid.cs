@@ -276,6 +276,17 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>An item's box and whether it is tested by every query instead of sitting in cells.</summary>
+    public void ItemBox(int index, out float x0, out float z0, out float x1, out float z1, out bool loose)
+    {
+        ref readonly var it = ref items[index];
+        x0 = it.MinX;
+        z0 = it.MinZ;
+        x1 = it.MaxX;
+        z1 = it.MaxZ;
+        loose = it.Loose;
+    }
+
     /// <summary>Whether an item's box holds the given box, so the grid still finds the item where it is now.</summary>
     public bool ItemContains(int index, float x0, float z0, float x1, float z1)
     {
