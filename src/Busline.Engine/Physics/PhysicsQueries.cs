@@ -27,10 +27,10 @@ internal sealed class PhysicsQueries
     /// The closest collider a ray enters within <paramref name="maxDistance"/>. Triggers are skipped unless
     /// <paramref name="hitTriggers"/>; a collider the ray starts inside is not hit.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false, RigidBody? ignore = null)
     {
         hit = default;
-        var ray = new RayQuery { Origin = origin, Best = maxDistance, HitTriggers = hitTriggers };
+        var ray = new RayQuery { Origin = origin, Best = maxDistance, HitTriggers = hitTriggers, Ignore = ignore };
         if (!StartRay(ref ray, direction, maxDistance))
         {
             return false;
@@ -178,6 +178,7 @@ internal sealed class PhysicsQueries
         public Collider? BestCollider;
         public Vector3 BestNormal;
         public bool HitTriggers;
+        public RigidBody? Ignore;
         public int Stamp;
     }
 
@@ -334,7 +335,8 @@ internal sealed class PhysicsQueries
 
     private static void TestRay(ref RayQuery ray, Collider c, List<RaycastHit>? all)
     {
-        if (!c.Registered || c.QueryStamp == ray.Stamp || (c.IsTrigger && !ray.HitTriggers))
+        if (!c.Registered || c.QueryStamp == ray.Stamp || (c.IsTrigger && !ray.HitTriggers) ||
+            (ray.Ignore is not null && c.CachedBody == ray.Ignore))
         {
             return;
         }

@@ -1152,6 +1152,14 @@ public sealed class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
         queries.Raycast(origin, direction, out hit, maxDistance, hitTriggers);
 
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool)"/>, looking through the colliders of
+    /// <paramref name="ignore"/> (a camera's line from the bus passes its own body). PERF: stops at the first
+    /// cell that holds a hit, where collecting every hit would walk the whole ray.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers, RigidBody? ignore) =>
+        queries.Raycast(origin, direction, out hit, maxDistance, hitTriggers, ignore);
+
     /// <summary>Every collider a ray enters within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first).</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
         queries.RaycastAll(origin, direction, results, maxDistance, hitTriggers);

@@ -17,7 +17,6 @@ public sealed class VehicleCameraClearance
     /// <summary>Closest the camera comes to the point it is pulled towards, as a share of its wanted distance.</summary>
     public const float MinShare = 0.15f;
 
-    private readonly List<RaycastHit> hits = new(8);
     private readonly Vector3[] points = new Vector3[5];
 
     /// <summary>
@@ -77,18 +76,9 @@ public sealed class VehicleCameraClearance
             return 1f;
         }
 
-        var count = physics.RaycastAll(from, d / length, hits, length + Margin);
-        for (var i = 0; i < count; i++)
-        {
-            var hit = hits[i];
-            if (bus is not null && hit.RigidBody == bus)
-            {
-                continue;
-            }
-
-            return Math.Clamp((hit.Distance - Margin) / length, 0f, 1f);
-        }
-
-        return 1f;
+        // The nearest hit that is not the bus itself.
+        return physics.Raycast(from, d / length, out var hit, length + Margin, hitTriggers: false, ignore: bus)
+            ? Math.Clamp((hit.Distance - Margin) / length, 0f, 1f)
+            : 1f;
     }
 }

@@ -50,6 +50,13 @@ public class QueryTests
         Assert.Equal(18f, hit.Distance, 1e-4f);
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
 
+        // Looking through a body (a camera's line out of its own bus) finds what is behind it, and only that body is passed.
+        Assert.True(w.Raycast(new Vector3(20f, 0.5f, 0f), -Vector3.UnitX, out hit, 30f, hitTriggers: false, ignore: car.GetComponent<RigidBody>()));
+        Assert.Same(turned.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(14f - MathF.Sqrt(0.5f), hit.Distance, 1e-4f);
+        Assert.True(w.Raycast(new Vector3(20f, 0.5f, 0f), -Vector3.UnitX, out hit, 30f, hitTriggers: false, ignore: PhysicsScene.Body(ball, kinematic: true)));
+        Assert.Equal("shell", hit.Collider.Name);
+
         // Far across many grid cells, and straight down onto a sphere.
         Assert.True(w.Raycast(new Vector3(50f, 0f, 0f), Vector3.UnitX, out hit));
         Assert.Same(ball.GetComponent<SphereCollider>(), hit.Collider);
