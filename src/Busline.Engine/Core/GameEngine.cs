@@ -9,6 +9,7 @@ public sealed class GameEngine
 {
     private readonly List<(SceneObject Obj, double At)> timedDestroys = new();
     private double nextSaveRetry;
+    private IGroundSurface ground = FlatGround.Instance;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -69,6 +70,16 @@ public sealed class GameEngine
 
     /// <summary>The navigation mesh of the loaded scene, set by the scene's content.</summary>
     public NavMesh? Navigation { get; set; }
+
+    /// <summary>
+    /// The ground the loaded scene stands on (flat at y = 0 unless the scene's content lays out another):
+    /// bus wheels, walkers and movers that keep to the ground read their heights from it.
+    /// </summary>
+    public IGroundSurface Ground
+    {
+        get => ground;
+        set => ground = value ?? FlatGround.Instance;
+    }
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }

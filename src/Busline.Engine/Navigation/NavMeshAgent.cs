@@ -4,7 +4,8 @@ namespace Busline.Engine;
 
 /// <summary>
 /// Moves its object over the scene's navigation mesh towards a destination: it asks for a path once per
-/// destination, walks its corners at <see cref="Speed"/> in scaled time and turns towards where it goes.
+/// destination, walks its corners at <see cref="Speed"/> in scaled time on the mesh's surface heights and
+/// turns towards where it goes.
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
@@ -131,6 +132,12 @@ public sealed class NavMeshAgent : Component
 
             position += toTarget * (step / distance);
             step = 0f;
+        }
+
+        // Corners only mark where the path turns: between them, keep to the surface (over a bridge's hump).
+        if (Engine.Navigation is { } mesh && mesh.SamplePosition(position, out var hit, 0f, AreaMask))
+        {
+            position.Y = hit.Position.Y;
         }
 
         Transform.Position = position;

@@ -47,6 +47,9 @@ public sealed class SplineMover : Component
     /// <summary>Turn about the vertical axis only.</summary>
     public bool KeepUpright = true;
 
+    /// <summary>Keep to the height of the scene's ground (<see cref="GameEngine.Ground"/>) instead of the path's: cars on the road.</summary>
+    public bool FollowGround;
+
     /// <summary>How fast the object turns towards its heading, degrees per second; 0 turns at once.</summary>
     public float TurnSpeed = 540f;
 
@@ -127,7 +130,7 @@ public sealed class SplineMover : Component
         }
 
         // Put on the start waypoint: that counts as reaching it.
-        Transform.Position = route[0].Position;
+        Transform.Position = OnGround(route[0].Position);
         Arrive(0);
     }
 
@@ -179,7 +182,7 @@ public sealed class SplineMover : Component
 
         if (running)
         {
-            Transform.Position = PointOnSegment(segment, along);
+            Transform.Position = OnGround(PointOnSegment(segment, along));
         }
 
         if (walk == generation)
@@ -235,7 +238,7 @@ public sealed class SplineMover : Component
             return;
         }
 
-        Transform.Position = NodePosition(node);
+        Transform.Position = OnGround(NodePosition(node));
         ReachedEnd = true;
         PathEnded?.Invoke(this);
         if (!running)
@@ -304,6 +307,8 @@ public sealed class SplineMover : Component
         var p3 = node + 2 < routeCount ? NodePosition(node + 2) : p2 + (p2 - p1);
         return CatmullRom(p0, p1, p2, p3, t);
     }
+
+    private Vector3 OnGround(Vector3 p) => FollowGround ? p with { Y = Engine.Ground.HeightAt(p.X, p.Z) } : p;
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
     {

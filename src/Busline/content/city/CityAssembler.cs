@@ -23,7 +23,7 @@ internal sealed class CityAssembler
         var intersections = new List<SceneObject>();
         var over = new List<SceneObject>();
 
-        CityGround.Build(kit);
+        CityGrass.Build(kit);
         CityRoads.Build(kit);
         CityRiver.Build(kit, water);
         CityFuelStations.Build(kit, pumps);
@@ -34,6 +34,7 @@ internal sealed class CityAssembler
 
         var nav = kit.Nav.Build();
         kit.Scene.Engine.Navigation = nav;
+        kit.Scene.Engine.Ground = CityGround.Instance;
         kit.Scenery.Flush(kit.SceneryRoot);
         kit.Root.AddComponent(new CityOcclusion(Buildings()));
 

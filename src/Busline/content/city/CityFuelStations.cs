@@ -5,7 +5,7 @@ namespace Busline;
 
 /// <summary>
 /// Fuel stations: a pad beside a kerb lane with a canopy, pumps, a kiosk and a price pylon. The bus drives
-/// over the sidewalk onto the pad; the trigger tagged "pumpparking" under the canopy is where it is put
+/// up the driveway's kerb ramp over the sidewalk onto the pad; the trigger tagged "pumpparking" under the canopy is where it is put
 /// while it refuels, and its child 0 carries the station's map item.
 /// </summary>
 internal static class CityFuelStations
@@ -77,9 +77,10 @@ internal static class CityFuelStations
         var padCentre = c + r * (CityGrid.LotInset + Depth / 2f);
         var padSize = AxisSize(spot, HalfLength * 2f, Depth);
         Floor(kit, m.Asphalt, padCentre, padSize, 0.01f);
+        // The driveway itself (a ramp up from the road, then paved over the pavement) is part of the road's
+        // kerb, where the ground drops for it.
         var driveCentre = c + r * (CityGrid.HalfRoad + CityGrid.SidewalkWidth / 2f);
-        var driveSize = AxisSize(spot, HalfLength * 2f - 4f, CityGrid.SidewalkWidth + 0.4f);
-        Floor(kit, m.Asphalt, driveCentre, driveSize, CityGrid.SidewalkHeight + 0.01f);
+        var driveSize = AxisSize(spot, CityGround.DrivewayHalfLength * 2f, CityGrid.SidewalkWidth + 0.4f);
         kit.Nav.AddRectangle(padCentre, padSize, 0f);
         kit.Nav.AddRectangle(driveCentre with { Y = 0.05f }, driveSize, 0f);
 

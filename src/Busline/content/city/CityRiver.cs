@@ -145,48 +145,104 @@ internal static class CityRiver
         }
     }
 
+    /// <summary>
+    /// A bridge over the river on its avenue's hump: the deck and its girders, walkways a kerb above the road,
+    /// railings and lamps, all on the ground's heights (the road itself is laid with the street grid).
+    /// </summary>
     private static void Bridge(CityKit kit, float x)
     {
-        const float deckHalfLength = CityGrid.RiverHalfWidth + 3f;
-        const float railLength = 2f * (CityGrid.RiverHalfWidth + 6f);
+        const float deckHalfLength = CityGround.RampLength;
+        const float railHalfLength = CityGrid.RiverHalfWidth + 6f;
         var centre = new Vector3(x, 0f, 0f);
         var plain = kit.Batch(centre, kit.Materials.Plain);
+        var pavement = kit.Batch(centre, kit.Materials.Pavement);
+        var metal = kit.Batch(centre, kit.Materials.Metal);
 
-        // Deck slab under the road strip, with painted girders along both sides.
-        plain.AddBox(new Vector3(x, -1.1f, 0f), new Vector3(BridgeHalfWidth * 2f, 1.08f, deckHalfLength * 2f), 0f, DeckColor, bottom: true);
+        // Deck slab under the road, with painted girders along both sides; it runs on under the ramps' ends,
+        // where the ground hides what is below it.
+        Slab(plain, x - BridgeHalfWidth, x + BridgeHalfWidth, -deckHalfLength, deckHalfLength, -0.02f, 1.08f, DeckColor);
         for (var side = -1; side <= 1; side += 2)
         {
             var edge = x + side * (BridgeHalfWidth - 0.15f);
-            plain.AddBox(new Vector3(edge, -1.4f, 0f), new Vector3(0.3f, 1.3f, deckHalfLength * 2f), 0f, GirderColor, bottom: true);
+            Slab(plain, edge - 0.15f, edge + 0.15f, -deckHalfLength, deckHalfLength, -0.1f, 1.3f, GirderColor);
 
-            // Walkway level with the sidewalks.
+            // Walkway a kerb above the road, and its kerb stones.
             var walk = x + side * (CityGrid.HalfRoad + 0.7f);
-            kit.Batch(centre, kit.Materials.Pavement).AddFloor(walk - 0.7f, -deckHalfLength, walk + 0.7f, deckHalfLength, CityGrid.SidewalkHeight, Color.White);
-            plain.AddBox(new Vector3(x + side * (CityGrid.HalfRoad + 0.12f), -0.02f, 0f), new Vector3(0.24f, 0.2f, deckHalfLength * 2f), 0f, StoneColor);
+            Slab(pavement, walk - 0.7f, walk + 0.7f, -deckHalfLength, deckHalfLength, CityGround.KerbHeight, 0f, Color.White, sides: false);
+            var kerb = x + side * (CityGrid.HalfRoad + 0.12f);
+            Slab(plain, kerb - 0.12f, kerb + 0.12f, -deckHalfLength, deckHalfLength, 0.18f, 0.2f, StoneColor);
 
-            // Railings with posts, and one solid collider along each side.
+            // Railings with posts, and one solid collider along each side, tall enough to stop a bus at the crest.
             var railX = x + side * (BridgeHalfWidth - 0.3f);
-            var metal = kit.Batch(centre, kit.Materials.Metal);
-            metal.AddBox(new Vector3(railX, 1.05f, 0f), new Vector3(0.12f, 0.1f, railLength), 0f, GirderColor, bottom: true);
-            metal.AddBox(new Vector3(railX, 0.6f, 0f), new Vector3(0.06f, 0.06f, railLength), 0f, RailColor, bottom: true);
-            for (var z = -railLength / 2f; z <= railLength / 2f + 0.01f; z += 2f)
+            Slab(metal, railX - 0.06f, railX + 0.06f, -railHalfLength, railHalfLength, 1.1f, 0.1f, GirderColor, bottom: true);
+            Slab(metal, railX - 0.03f, railX + 0.03f, -railHalfLength, railHalfLength, 0.63f, 0.06f, RailColor, bottom: true);
+            for (var z = -railHalfLength; z <= railHalfLength + 0.01f; z += 2f)
             {
-                metal.AddBox(new Vector3(railX, 0f, z), new Vector3(0.1f, 1.1f, 0.1f), 0f, RailColor);
+                metal.AddBox(CityGround.On(railX, z), new Vector3(0.1f, 1.1f, 0.1f), 0f, RailColor);
             }
 
-            kit.Solid("BridgeRailing", new Vector3(railX, 0.6f, 0f), new Vector3(0.5f, 1.2f, railLength));
+            var railTop = CityGround.BridgeRise + CityGround.KerbHeight + 1.2f;
+            kit.Solid("BridgeRailing", new Vector3(railX, railTop / 2f, 0f), new Vector3(0.5f, railTop, railHalfLength * 2f));
 
             // Lamps on the railings.
             for (var z = -18f; z <= 18f; z += 18f)
             {
-                CityProps.StreetLamp(kit, new Vector3(railX - side * 0.3f, 0f, z), side > 0 ? 270f : 90f);
+                CityProps.StreetLamp(kit, CityGround.On(railX - side * 0.3f, z), side > 0 ? 270f : 90f);
             }
         }
 
-        // Two piers in the water.
+        // Two piers in the water, up to the deck's underside.
         for (var pz = -12f; pz <= 12f; pz += 24f)
         {
-            plain.AddBox(new Vector3(x, CityGrid.WaterLevel - 0.5f, pz), new Vector3(BridgeHalfWidth * 1.6f, 1.0f, 2.2f), 0f, StoneColor);
+            var top = CityGround.BridgeDeck(pz) - 1.1f;
+            var bottom = CityGrid.WaterLevel - 0.5f;
+            plain.AddBox(new Vector3(x, bottom, pz), new Vector3(BridgeHalfWidth * 1.6f, top - bottom, 2.2f), 0f, StoneColor);
+        }
+    }
+
+    /// <summary>
+    /// A long slab along the bridge between x0 and x1 whose top follows the hump at <paramref name="top"/>
+    /// above the road's surface, <paramref name="thickness"/> deep, in the road's own pieces.
+    /// </summary>
+    private static void Slab(CityMeshBatch batch, float x0, float x1, float z0, float z1, float top, float thickness, Color color, bool sides = true, bool bottom = false)
+    {
+        var pieces = (int)MathF.Ceiling((z1 - z0) / CityRoads.BridgePiece);
+        var step = (z1 - z0) / pieces;
+        for (var i = 0; i < pieces; i++)
+        {
+            var a = z0 + (step * i);
+            var b = a + step;
+            var ya = CityGround.BridgeDeck(a) + top;
+            var yb = CityGround.BridgeDeck(b) + top;
+            batch.AddQuad(
+                new Vector3(x0, ya, a), new Vector3(x0, yb, b), new Vector3(x1, yb, b), new Vector3(x1, ya, a),
+                new Vector2(x0, a), new Vector2(x0, b), new Vector2(x1, b), new Vector2(x1, a), color);
+            if (sides && thickness > 0f)
+            {
+                // West face seen from the west, east face from the east.
+                batch.AddQuad(
+                    new Vector3(x0, yb - thickness, b), new Vector3(x0, yb, b), new Vector3(x0, ya, a), new Vector3(x0, ya - thickness, a),
+                    new Vector2(b, 0f), new Vector2(b, thickness), new Vector2(a, thickness), new Vector2(a, 0f), color);
+                batch.AddQuad(
+                    new Vector3(x1, ya - thickness, a), new Vector3(x1, ya, a), new Vector3(x1, yb, b), new Vector3(x1, yb - thickness, b),
+                    new Vector2(a, 0f), new Vector2(a, thickness), new Vector2(b, thickness), new Vector2(b, 0f), color);
+            }
+
+            if (bottom && thickness > 0f)
+            {
+                batch.AddQuad(
+                    new Vector3(x1, ya - thickness, a), new Vector3(x1, yb - thickness, b), new Vector3(x0, yb - thickness, b), new Vector3(x0, ya - thickness, a),
+                    new Vector2(x1, a), new Vector2(x1, b), new Vector2(x0, b), new Vector2(x0, a), color);
+            }
+        }
+
+        if (sides && thickness > 0f)
+        {
+            // The two ends.
+            var y0 = CityGround.BridgeDeck(z0) + top;
+            var y1 = CityGround.BridgeDeck(z1) + top;
+            batch.AddWall(new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z0), y0 - thickness, y0, Vector2.Zero, new Vector2(x1 - x0, thickness), color);
+            batch.AddWall(new Vector3(x1, 0f, z1), new Vector3(x0, 0f, z1), y1 - thickness, y1, Vector2.Zero, new Vector2(x1 - x0, thickness), color);
         }
     }
 }

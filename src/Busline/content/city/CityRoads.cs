@@ -11,6 +11,9 @@ internal static class CityRoads
 {
     public const string SidewalkArea = "Sidewalk";
 
+    /// <summary>Length of the straight pieces a bridge's hump is drawn (and walked) in, metres.</summary>
+    public const float BridgePiece = 5f;
+
     private static readonly Color KerbColor = Color.FromRgb(170, 168, 162);
     private static readonly Color PaintColor = Color.FromRgb(236, 236, 230);
 
@@ -49,14 +52,16 @@ internal static class CityRoads
         var end = SpanPoint(axis, road, to);
         var mid = (start + end) / 2f;
         var length = to - from;
-        kit.Batch(mid, kit.Materials.Road).AddRoadStrip(start, end, CityGrid.RoadWidth, 0f, Color.White);
-        kit.Nav.AddRectangle(mid, axis == RoadAxis.Avenue ? new Vector2(CityGrid.RoadWidth, length) : new Vector2(length, CityGrid.RoadWidth), 0f);
-
         if (CityGrid.IsBridge(axis, road, span))
         {
-            // The bridge builds its own narrower walkways and railings.
+            // Over the hump in short straight pieces, on the ground's own heights; the bridge builds its own
+            // narrower walkways and railings.
+            BridgeRoad(kit, road, from, to);
             return;
         }
+
+        kit.Batch(mid, kit.Materials.Road).AddRoadStrip(start, end, CityGrid.RoadWidth, 0f, Color.White);
+        kit.Nav.AddRectangle(mid, axis == RoadAxis.Avenue ? new Vector2(CityGrid.RoadWidth, length) : new Vector2(length, CityGrid.RoadWidth), 0f);
 
         // Sidewalks both sides, the full length of the span; neighbouring spans' sidewalks overlap at the
         // corners, which draws the same (the pavement's uv is its world position).
@@ -68,10 +73,92 @@ internal static class CityRoads
             var size = axis == RoadAxis.Avenue
                 ? new Vector2(CityGrid.SidewalkWidth, length)
                 : new Vector2(length, CityGrid.SidewalkWidth);
-            Sidewalk(kit, centre, size);
             NavSidewalk(kit, axis, road, span, side, centre, size, sidewalkArea);
-            var kerbCentre = mid + across * (side * (CityGrid.HalfRoad + 0.12f));
-            Kerb(kit, kerbCentre, axis == RoadAxis.Avenue ? new Vector2(0.24f, length) : new Vector2(length, 0.24f));
+            if (CityGround.Driveway(axis, road, span, side) is { } gap)
+            {
+                // A fuel station's driveway: the pavement and its kerb stop for it.
+                SidewalkPiece(kit, axis, road, side, from, gap.From);
+                SidewalkPiece(kit, axis, road, side, gap.To, to);
+                Driveway(kit, axis, road, side, gap.From, gap.To);
+                continue;
+            }
+
+            SidewalkPiece(kit, axis, road, side, from, to);
+        }
+    }
+
+    /// <summary>A stretch of pavement with its kerb, between two points along its road.</summary>
+    private static void SidewalkPiece(CityKit kit, RoadAxis axis, int road, int side, float from, float to)
+    {
+        var length = to - from;
+        if (length <= 0.01f)
+        {
+            return;
+        }
+
+        var across = axis == RoadAxis.Avenue ? Vector3.UnitX : Vector3.UnitZ;
+        var mid = SpanPoint(axis, road, (from + to) / 2f);
+        var centre = mid + across * (side * (CityGrid.HalfRoad + CityGrid.SidewalkWidth / 2f));
+        Sidewalk(kit, centre, axis == RoadAxis.Avenue ? new Vector2(CityGrid.SidewalkWidth, length) : new Vector2(length, CityGrid.SidewalkWidth));
+        var kerbCentre = mid + across * (side * (CityGrid.HalfRoad + 0.12f));
+        Kerb(kit, kerbCentre, axis == RoadAxis.Avenue ? new Vector2(0.24f, length) : new Vector2(length, 0.24f));
+    }
+
+    /// <summary>
+    /// Where a driveway crosses the pavement: the pavement stops and the road's asphalt runs through at road
+    /// level onto the station's pad, with the cut ends of the pavement and its kerb showing either side.
+    /// </summary>
+    private static void Driveway(CityKit kit, RoadAxis axis, int road, int side, float from, float to)
+    {
+        var across = axis == RoadAxis.Avenue ? Vector3.UnitX : Vector3.UnitZ;
+        var a = SpanPoint(axis, road, from);
+        var b = SpanPoint(axis, road, to);
+        var mid = (a + b) / 2f;
+        var lo = mid + across * (side * (CityGrid.HalfRoad - 0.1f));
+        var hi = mid + across * (side * (CityGrid.LotInset + 0.1f));
+        var half = (b - a) / 2f;
+        var p0 = Vector3.Min(lo, hi) - Vector3.Abs(half);
+        var p1 = Vector3.Max(lo, hi) + Vector3.Abs(half);
+        kit.Batch(mid, kit.Materials.Asphalt).AddFloor(p0.X, p0.Z, p1.X, p1.Z, 0.01f, Color.White);
+
+        // The pavement's cut ends, facing the driveway.
+        var stone = kit.Batch(mid, kit.Materials.Plain);
+        var edge = across * (side * CityGrid.HalfRoad);
+        var back = across * (side * CityGrid.LotInset);
+        foreach (var (end, facing) in (ReadOnlySpan<(Vector3, float)>)[(a, 1f), (b, -1f)])
+        {
+            var l = end + edge;
+            var r = end + back;
+            var outward = (b - a) * facing;
+            var (left, right) = Vector3.Dot(Vector3.Cross(r - l, Vector3.UnitY), outward) > 0f ? (r, l) : (l, r);
+            stone.AddWall(left, right, -0.02f, CityGround.KerbHeight, Vector2.Zero, new Vector2(CityGrid.SidewalkWidth, CityGround.KerbHeight), KerbColor);
+        }
+    }
+
+    /// <summary>The road over a bridge: short straight pieces along the hump, each its own sloped walkable cell.</summary>
+    private static void BridgeRoad(CityKit kit, int avenue, float from, float to)
+    {
+        var x = CityGrid.AvenueX(avenue);
+        var pieces = (int)MathF.Ceiling((to - from) / BridgePiece);
+        var step = (to - from) / pieces;
+        var batch = kit.Batch(new Vector3(x, 0f, (from + to) / 2f), kit.Materials.Road);
+        Span<Vector3> cell = stackalloc Vector3[4];
+        const float h = CityGrid.HalfRoad;
+        for (var i = 0; i < pieces; i++)
+        {
+            var z0 = from + (step * i);
+            var z1 = z0 + step;
+            var y0 = CityGround.BridgeDeck(z0);
+            var y1 = CityGround.BridgeDeck(z1);
+            batch.AddQuad(
+                new Vector3(x - h, y0, z0), new Vector3(x - h, y1, z1), new Vector3(x + h, y1, z1), new Vector3(x + h, y0, z0),
+                new Vector2(0f, z0 - from), new Vector2(0f, z1 - from), new Vector2(CityGrid.RoadWidth, z1 - from), new Vector2(CityGrid.RoadWidth, z0 - from),
+                Color.White);
+            cell[0] = new Vector3(x - h, y0, z0);
+            cell[1] = new Vector3(x - h, y1, z1);
+            cell[2] = new Vector3(x + h, y1, z1);
+            cell[3] = new Vector3(x + h, y0, z0);
+            kit.Nav.AddPolygon(cell);
         }
     }
 

@@ -148,6 +148,7 @@ internal static class TrafficCarBuilder
             StartOnStart = true,
             MoveToPath = false,
             Speed = s.Speed,
+            FollowGround = true,
         });
         car.AddComponent<TrafficController>();
         car.AddComponent<TrafficControler>();
