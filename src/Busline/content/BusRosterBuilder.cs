@@ -158,13 +158,39 @@ public static class BusRosterBuilder
         {
             Articulation(bus, layout);
         }
+
         var driverView = bus.CreateChild("driverview");
         // The driver's eye, looking a little down so the dashboard and the wheel are in view.
         // A hand to the door side of the wheel's centre, so the speed readout in the corner leaves the wheel in view.
         driverView.Transform.LocalPosition = new Vector3(layout.DriverX + 0.1f, layout.EyeY, layout.DriverSeatZ - 0.1f);
         driverView.Transform.LocalRotation = MathUtil.Euler(15f, 0f, 0f);
         Cab(bus, layout, def, m);
+        Suspension(bus, layout);
         return bus;
+    }
+
+    /// <summary>
+    /// The springs the visible body rides on: the body, its doors, lamps and cab, the seated riders and the
+    /// driver's view sway with it; the root, its colliders, the wheels and the camera points stay upright.
+    /// </summary>
+    private static void Suspension(SceneObject bus, BusLayout l)
+    {
+        var springs = bus.AddComponent(new VehicleSuspension
+        {
+            Pivot = new Vector3(0f, l.WheelRadius, (l.Axles[0] + l.Axles[1]) * 0.5f),
+            BodyLength = l.Length,
+            BodyWidth = l.Width,
+        });
+        foreach (var name in (ReadOnlySpan<string>)["body", "doors", "carsignals", "cab", "BusPassengers", "driverview", "backlights"])
+        {
+            // The articulated bus's tail lamps ride its rear section: the joint sways them with the body.
+            if (l.Articulated && name == "backlights")
+            {
+                continue;
+            }
+
+            springs.AddRider(bus.FindChild(name)!.Transform);
+        }
     }
 
     // ---- physics -------------------------------------------------------------------------------------
@@ -264,7 +290,7 @@ public static class BusRosterBuilder
         joint.AddRider(bus.FindChild("colliders")!.FindChild("rear")!.Transform);
         joint.AddRider(bus.FindChild("body")!.FindChild("rear")!.Transform);
         joint.AddRider(bus.FindChild("wheels")!.FindChild("rear")!.Transform);
-        joint.AddRider(bus.FindChild("backlights")!.Transform);
+        joint.AddRider(bus.FindChild("backlights")!.Transform, sprung: true);
         var doors = bus.FindChild("doors")!;
         for (var i = 0; i < doors.Transform.ChildCount; i++)
         {

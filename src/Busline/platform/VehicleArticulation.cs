@@ -21,7 +21,10 @@ public sealed class VehicleArticulation : Component
     /// <summary>How far the joint bends either way, degrees.</summary>
     public float MaxAngle = 42f;
 
-    private readonly List<(Transform Rider, Vector3 Position, Quaternion Rotation)> riders = new(8);
+    private readonly List<(Transform Rider, Vector3 Position, Quaternion Rotation, bool Sprung)> riders = new(8);
+    private Quaternion sway = Quaternion.Identity;
+    private Vector3 swayPivot;
+    private Vector3 swayLift;
     private RigidBody? body;
     private float angle;
     private float applied = float.NaN;
@@ -30,10 +33,28 @@ public sealed class VehicleArticulation : Component
     public float Angle => angle * MathUtil.Rad2Deg;
 
     /// <summary>Adds a part that rides on the rear section, keeping its pose in the bus as the straight pose.</summary>
-    public void AddRider(Transform rider)
+    /// <param name="rider">The part.</param>
+    /// <param name="sprung">It is part of the visible body, so it also sways with the body on its springs
+    /// (<see cref="VehicleSuspension"/>) after the joint has turned it.</param>
+    public void AddRider(Transform rider, bool sprung = false)
     {
         ArgumentNullException.ThrowIfNull(rider);
-        riders.Add((rider, rider.LocalPosition, rider.LocalRotation));
+        riders.Add((rider, rider.LocalPosition, rider.LocalRotation, sprung));
+    }
+
+    /// <summary>The body's sway on its springs (bus space: a turn about a pivot, then a lift) for the sprung riders.</summary>
+    internal void Sway(Quaternion rotation, Vector3 pivot, Vector3 lift)
+    {
+        if (rotation == sway && pivot == swayPivot && lift == swayLift)
+        {
+            return;
+        }
+
+        sway = rotation;
+        swayPivot = pivot;
+        swayLift = lift;
+        applied = float.NaN;
+        Apply();
     }
 
     /// <summary>Puts the rear section straight behind the front at once.</summary>
@@ -100,10 +121,18 @@ public sealed class VehicleArticulation : Component
         // The rear section turns the other way from the front's turn: seen from above, about the pivot.
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle);
         var pivot = new Vector3(0f, 0f, JointZ);
-        foreach (var (rider, position, rotation) in riders)
+        foreach (var (rider, position, rotation, sprung) in riders)
         {
-            rider.LocalPosition = pivot + Vector3.Transform(position - pivot, turn);
-            rider.LocalRotation = turn * rotation;
+            var p = pivot + Vector3.Transform(position - pivot, turn);
+            var r = turn * rotation;
+            if (sprung)
+            {
+                p = swayPivot + Vector3.Transform(p - swayPivot, sway) + swayLift;
+                r = sway * r;
+            }
+
+            rider.LocalPosition = p;
+            rider.LocalRotation = r;
         }
     }
 }

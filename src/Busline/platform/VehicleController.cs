@@ -15,8 +15,9 @@ namespace Busline;
 /// (so walls that stopped the bus stop it here too), turns the bus about its vertical axis, works out the
 /// new forward and sideways speeds and hands the velocity to the physics world, which moves the bus and
 /// resolves its contacts: a knock slows the bus along the contact normal, friction takes some of the speed
-/// along it, and the turn the contact gives the bus is scrubbed off by the tyres. The city is flat, so the
-/// bus never leaves the ground and never tips.
+/// along it, and the turn the contact gives the bus is scrubbed off by the tyres. Kerbs and ramps are the
+/// <see cref="VehicleSuspension"/>'s: what the wheels climb costs speed, and the root rides upright at the
+/// ground's height while only the visible body pitches and rolls, so the bus never tips.
 /// </remarks>
 public sealed class VehicleController : Component
 {
@@ -119,6 +120,7 @@ public sealed class VehicleController : Component
 
     private RigidBody? body;
     private VehicleInput? input;
+    private VehicleSuspension? suspension;
     private readonly List<VehicleWheel> wheels = new(6);
     private float forwardSpeed;
     private float steerAngle;
@@ -138,6 +140,7 @@ public sealed class VehicleController : Component
     private AudioSource? shiftSource;
     private AudioSource? crashSource;
     private AudioSource? scrapeSource;
+    private AudioSource? bumpSource;
     private Vector3 lastSetVelocity;
     private float scrape;
 
@@ -175,13 +178,17 @@ public sealed class VehicleController : Component
 
     /// <summary>Number of sound sources this controller made for itself (0 when sound was off at creation).</summary>
     public int OwnSoundSourceCount =>
-        (engineSource is null ? 0 : 1) + (shiftSource is null ? 0 : 1) + (crashSource is null ? 0 : 1) + (scrapeSource is null ? 0 : 1);
+        (engineSource is null ? 0 : 1) + (shiftSource is null ? 0 : 1) + (crashSource is null ? 0 : 1) + (scrapeSource is null ? 0 : 1) +
+        (bumpSource is null ? 0 : 1);
 
     /// <summary>How hard the body scrapes along something solid, 0 (free) to 1.</summary>
     public float ScrapeAmount => scrape;
 
     /// <summary>The scrape loop's source, if sound was on at creation.</summary>
     public AudioSource? ScrapeSource => scrapeSource;
+
+    /// <summary>The kerb thud's source, if sound was on at creation.</summary>
+    public AudioSource? KerbBumpSource => bumpSource;
 
     /// <summary>The engine loop's source, if sound was on at creation.</summary>
     public AudioSource? EngineSource => engineSource;
@@ -218,6 +225,7 @@ public sealed class VehicleController : Component
     {
         body = GetComponent<RigidBody>();
         input = GetComponent<VehicleInput>();
+        suspension = GetComponent<VehicleSuspension>();
         engineRpm = IdleRpm;
         if (body is not null)
         {
@@ -238,6 +246,7 @@ public sealed class VehicleController : Component
             scrapeSource.Clip = VehicleSoundClips.Scrape;
             scrapeSource.Loop = true;
             scrapeSource.Volume = 0f;
+            bumpSource = SceneObject.AddComponent<AudioSource>();
         }
 
         // Read last: the gear mode the settings chose for this run.
@@ -304,10 +313,15 @@ public sealed class VehicleController : Component
         var dt = Time.FixedDeltaTime;
         crashCooldown = MathF.Max(0f, crashCooldown - dt);
         Simulate(dt);
+        var thud = suspension?.TakeBump() ?? 0f;
         if (!SoundsOff)
         {
             UpdateEngineSound(dt);
             UpdateScrapeSound();
+            if (thud > 0f && bumpSource is not null)
+            {
+                bumpSource.PlayOneShot(VehicleSoundClips.KerbBump, thud);
+            }
         }
     }
 
@@ -390,6 +404,7 @@ public sealed class VehicleController : Component
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         var vf = Vector3.Dot(v, fwd);
         var vl = Vector3.Dot(v, right);
+        var startForward = vf;
 
         // What the pedals ask for.
         var wantForward = throttle > 0f && reverse <= 0f;
@@ -490,6 +505,13 @@ public sealed class VehicleController : Component
 
         vf = MathUtil.MoveTowards(vf, 0f, resist * dt);
 
+        // The wheels over the ground: a kerb or a ramp ahead costs what it takes to climb it, and a kerb too
+        // high for the speed stops the bus against it.
+        if (suspension is not null)
+        {
+            vf = suspension.Travel(wheels, startForward, vf, fwd, turn, dt);
+        }
+
         // A bus standing with no pedal pressed stays put (hill hold of the automatic gearbox).
         if (drive <= 0f && MathF.Abs(vf) < 0.15f)
         {
@@ -505,7 +527,8 @@ public sealed class VehicleController : Component
         slip = MathF.Max(Math.Clamp((lateralBefore - 0.6f) / 3f, 0f, 1f), brakeSlide);
 
         var newVelocity = fwd * vf + right * vl;
-        rb.Velocity = new Vector3(newVelocity.X, 0f, newVelocity.Z);
+        var rise = suspension?.RootSpeed(Transform.Position.Y, dt) ?? 0f;
+        rb.Velocity = new Vector3(newVelocity.X, rise, newVelocity.Z);
         rb.AngularVelocity = new Vector3(0f, turn, 0f);
         lastSetYaw = turn;
         lastSetVelocity = rb.Velocity;
@@ -522,6 +545,9 @@ public sealed class VehicleController : Component
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
         }
+
+        // The body settles on its springs wherever the bus is held or put.
+        suspension?.Travel(wheels, 0f, 0f, Flat(Transform.Forward), 0f, dt);
 
         contactYaw = 0f;
         lastSetYaw = touchBody ? 0f : rb.AngularVelocity.Y;
@@ -710,6 +736,11 @@ public sealed class VehicleController : Component
         if (crashSource is not null)
         {
             crashSource.Mute = mute;
+        }
+
+        if (bumpSource is not null)
+        {
+            bumpSource.Mute = mute;
         }
 
         if (scrapeSource is not null)

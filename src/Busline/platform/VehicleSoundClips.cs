@@ -19,6 +19,7 @@ public static class VehicleSoundClips
     private static readonly Lazy<AudioClip> CrashClip = new(BuildCrash);
     private static readonly Lazy<AudioClip> SkidClip = new(BuildSkid);
     private static readonly Lazy<AudioClip> ScrapeClip = new(BuildScrape);
+    private static readonly Lazy<AudioClip> KerbBumpClip = new(BuildKerbBump);
 
     /// <summary>Diesel idle, one second that loops without a click; pitch it up with the rpm.</summary>
     public static AudioClip Engine => EngineClip.Value;
@@ -35,6 +36,9 @@ public static class VehicleSoundClips
 
     /// <summary>Metal grinding along a wall: rough noise with a rasp, one second that loops.</summary>
     public static AudioClip Scrape => ScrapeClip.Value;
+
+    /// <summary>A tyre thudding up or down a kerb: a dull low knock with the body's rattle after it.</summary>
+    public static AudioClip KerbBump => KerbBumpClip.Value;
 
     /// <summary>Tyre squeal over rubber hiss, one second that loops.</summary>
     public static AudioClip Skid => SkidClip.Value;
@@ -196,6 +200,32 @@ public static class VehicleSoundClips
         var loop = Loop(s, Rate, fade);
         Normalize(loop, 0.7f);
         return new AudioClip("bus-skid", loop);
+    }
+
+    private static AudioClip BuildKerbBump()
+    {
+        var n = (int)(Rate * 0.45f);
+        var s = new float[n];
+        var rng = new Random(7107);
+        var low = LowPassNoise(rng, n, 0.12f);
+        var phase = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+
+            // The tyre's thud: a sine falling from 70 to 35 Hz, gone within a fifth of a second.
+            var f = 35f + 35f * MathF.Exp(-t * 20f);
+            phase += 2f * MathF.PI * f / Rate;
+            var thud = MathF.Sin(phase) * MathF.Exp(-t * 14f);
+
+            // The body answering: a short rubbery rattle of low noise, a little after the thud.
+            var rattle = low[i] * 0.35f * MathF.Exp(-MathF.Abs(t - 0.05f) * 25f);
+            s[i] = thud + rattle;
+        }
+
+        FadeOut(s, Rate / 40);
+        Normalize(s, 0.85f);
+        return new AudioClip("bus-kerb-bump", s);
     }
 
     private static float[] LowPassNoise(Random rng, int n, float k)

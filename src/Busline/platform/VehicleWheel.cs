@@ -4,9 +4,10 @@ using Busline.Engine;
 namespace Busline;
 
 /// <summary>
-/// One wheel of a bus: spins with the bus's speed, turns with the steering if it is a front wheel, and
-/// squeals when the tyres slide. Sits on the wheel's own object, a descendant of the bus root that carries
-/// the <see cref="VehicleController"/>; the object's rest pose is its position on the axle.
+/// One wheel of a bus: spins with the bus's speed, turns with the steering if it is a front wheel, rides
+/// up and down with the ground under it, and squeals when the tyres slide. Sits on the wheel's own object, a
+/// descendant of the bus root that carries the <see cref="VehicleController"/>; the object's rest pose is its
+/// position on the axle.
 /// </summary>
 public sealed class VehicleWheel : Component
 {
@@ -20,6 +21,7 @@ public sealed class VehicleWheel : Component
     private VehicleInput? input;
     private AudioSource? skidSource;
     private Quaternion restRotation = Quaternion.Identity;
+    private Vector3 restPosition;
     private float spinDegrees;
 
     /// <summary>The wheel's skid sound, if sound effects were on when the wheel was created.</summary>
@@ -28,12 +30,19 @@ public sealed class VehicleWheel : Component
     /// <summary>How far the wheel has turned about its axle, degrees in [0, 360).</summary>
     public float SpinAngle => spinDegrees;
 
+    /// <summary>
+    /// How far the ground under this wheel stands above the ground the bus's root rides on, metres: set by the
+    /// bus's <see cref="VehicleSuspension"/>, so the wheel climbs a kerb before the body does.
+    /// </summary>
+    public float GroundLift { get; internal set; }
+
     protected override void OnCreate()
     {
         controller = GetComponentInParent<VehicleController>();
         controller?.Register(this);
         input = controller?.GetComponent<VehicleInput>();
         restRotation = Transform.LocalRotation;
+        restPosition = Transform.LocalPosition;
         if (Engine.Prefs.GetInt(PrefKeys.Sounds) != 1)
         {
             skidSource = SceneObject.AddComponent<AudioSource>();
@@ -60,6 +69,7 @@ public sealed class VehicleWheel : Component
         }
 
         var steer = Steers ? controller.SteerAngle : 0f;
+        Transform.LocalPosition = restPosition + new Vector3(0f, GroundLift, 0f);
         Transform.LocalRotation = restRotation *
                                   Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * MathUtil.Deg2Rad) *
                                   Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinDegrees * MathUtil.Deg2Rad);

@@ -11,6 +11,7 @@ public class VehicleSoundClipsTests
         { nameof(VehicleSoundClips.Scrape), true },
         { nameof(VehicleSoundClips.GearShift), false },
         { nameof(VehicleSoundClips.Crash), false },
+        { nameof(VehicleSoundClips.KerbBump), false },
     };
 
     private static AudioClip Clip(string name) => name switch
@@ -19,6 +20,7 @@ public class VehicleSoundClipsTests
         nameof(VehicleSoundClips.Skid) => VehicleSoundClips.Skid,
         nameof(VehicleSoundClips.Scrape) => VehicleSoundClips.Scrape,
         nameof(VehicleSoundClips.GearShift) => VehicleSoundClips.GearShift,
+        nameof(VehicleSoundClips.KerbBump) => VehicleSoundClips.KerbBump,
         _ => VehicleSoundClips.Crash,
     };
 
