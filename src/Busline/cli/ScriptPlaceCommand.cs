@@ -27,7 +27,7 @@ internal static class ScriptPlaceCommand
         var z = (float)c.Number(c.Arg(2), "Z");
         var yaw = (float)c.Number(c.Arg(3), "YAW") * MathF.PI / 180f;
         var transform = target.Transform;
-        transform.SetPositionAndRotation(new Vector3(x, transform.Position.Y, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        transform.SetPositionAndRotation(new Vector3(x, c.Engine.Ground.HeightAt(x, z), z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         if (target.GetComponent<RigidBody>() is { } body)
         {
             body.Velocity = Vector3.Zero;

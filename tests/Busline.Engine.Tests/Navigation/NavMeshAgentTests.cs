@@ -65,4 +65,29 @@ public class NavMeshAgentTests
         Assert.False(agent.HasPath);
         Assert.Equal(new Vector3(40, 0, 10), agent.Transform.Position);
     }
+
+    [Fact]
+    public void OverAHumpBetweenTwoCornersTheAgentKeepsToTheSurfaceNotTheStraightLine()
+    {
+        NavMeshAgent? made = null;
+        using var host = new HeadlessHost(e => e.Scenes.Register("hump", s =>
+        {
+            // A straight road over a 1 m hump: up for 10 m, down for 10 m.
+            var builder = new NavMeshBuilder();
+            builder.AddPolygon([new Vector3(0, 0, -2), new Vector3(0, 0, 2), new Vector3(10, 1, 2), new Vector3(10, 1, -2)]);
+            builder.AddPolygon([new Vector3(10, 1, -2), new Vector3(10, 1, 2), new Vector3(20, 0, 2), new Vector3(20, 0, -2)]);
+            e.Navigation = builder.Build();
+            made = s.CreateObject("walker").AddComponent(new NavMeshAgent { Speed = 4f });
+        }));
+        host.Load(0);
+        var agent = made!;
+        Assert.True(agent.SetDestination(new Vector3(20, 0, 0)));
+        Assert.Equal(2, agent.Corners.Length);
+
+        host.RunSeconds(1.25f);
+        Assert.InRange(agent.Transform.Position.X, 4.5f, 5.5f);
+        Assert.Equal(agent.Transform.Position.X / 10f, agent.Transform.Position.Y, 2);
+        host.RunSeconds(1.25f);
+        Assert.InRange(agent.Transform.Position.Y, 0.95f, 1.001f);
+    }
 }
