@@ -4,7 +4,8 @@ namespace Busline.Bench;
 
 /// <summary>
 /// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic,
-/// "trafficshots" pictures of an intersection, "shots" the README pictures, "people" the pictures of the people at a stop,
+/// "trafficshots" pictures of an intersection, "shots" the README pictures, "groundshots" the bus on a kerb and a
+/// bridge's ramp, "people" the pictures of the people at a stop,
 /// "reliability" the crash, corruption and bad-input checks, "buses" the driving figures of the six buses,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
@@ -20,6 +21,9 @@ public static class Program
                 break;
             case "shots":
                 DocShots.Run(rest);
+                break;
+            case "groundshots":
+                GroundShots.Run(rest);
                 break;
             case "people":
                 PeopleShots.Run(rest);
