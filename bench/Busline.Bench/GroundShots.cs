@@ -15,10 +15,10 @@ public static class GroundShots
         using var shots = new ShotWindow(args.Length > 0 ? args[0] : "docs");
         var engine = shots.Engine;
 
-        // Street 5 eastbound, steering onto the pavement on the right at walking pace.
+        // Avenue 4 northbound by downtown's park, steering onto the pavement on the right at walking pace.
         shots.StartLevel(90);
         var bus = engine.FindWithTag("Player") ?? throw new InvalidOperationException("no bus placed");
-        Put(engine, bus, new Vector3(-196f, 0f, 117f), 112f);
+        Put(engine, bus, new Vector3(82f, 0f, 140f), 22f);
         shots.Frames(20);
         engine.Ui.Press("RaceButtonPressed");
         shots.Frames(50);
@@ -31,7 +31,7 @@ public static class GroundShots
             shots.Frames(1);
         }
 
-        LookFrom(shots, bus, ahead: 7f, right: -6f, up: 1.4f, target: new Vector3(0.5f, 0.9f, 1.5f));
+        LookFrom(shots, bus, ahead: 8f, right: 3.6f, up: 2.4f, target: new Vector3(0.4f, 0.6f, 1.5f));
         shots.Shot("kerb-climb.png");
 
         // Avenue 1 northbound from the square before the bridge, seen from the south bank's promenade.
