@@ -65,10 +65,13 @@ public class ContactResponseTests
         }
     }
 
-    [Fact]
-    public void ALampPostHitAt30FallsTheWayItWasHitAndCostsTheBusLittleSpeed()
+    [Theory]
+    [InlineData("LampPost")]
+    [InlineData("Bin")]
+    [InlineData("Bollard")]
+    public void ALightPropHitAt30FallsTheWayItWasHitAndCostsTheBusLittleSpeed(string prop)
     {
-        using var bed = LampAhead(10f, out var post, out var kit);
+        using var bed = LampAhead(10f, out var post, out var kit, prop);
         var knock = post.GetComponent<KnockOverProp>()!;
         bed.Body.Velocity = new Vector3(0f, 0f, ThirtyKmh);
         Assert.True(bed.DriveUntil(() => knock.Fallen, 2f), "the bus reached the post");
@@ -76,13 +79,13 @@ public class ContactResponseTests
         var speedAfter = bed.Controller.Speed;
         bed.Host.RunSeconds(KnockOverProp.FallSeconds + 0.1f);
         var top = Vector3.Transform(Vector3.UnitY, knock.FallingCopy!.Transform.Rotation);
-        output.WriteLine($"lamp post: bus at {speedAfter:0.0} km/h after the hit, pole top points {top}");
+        output.WriteLine($"{prop}: bus at {speedAfter:0.0} km/h after the hit, its top points {top}");
 
         Assert.True(speedAfter > 20f, $"the post took the bus down to {speedAfter:0.0} km/h");
         Assert.True(top.Z > 0.9f, "the post lies in the direction of the hit");
         Assert.False(post.GetComponent<BoxCollider>()!.Enabled, "a fallen post is not solid");
-        // The standing lamp is gone from the merged scenery: what is left of it is folded into a point.
-        Assert.All(kit.Scenery, r => Assert.True(r.Mesh!.Positions.Where(p => p.Y > 1f).Distinct().Count() <= 1));
+        // The standing prop is gone from the merged scenery: what is left of it is folded into a point.
+        Assert.All(kit.Scenery, r => Assert.True(r.Mesh!.Positions.Where(p => p.Y > 0.1f).Distinct().Count() <= 1));
         bed.Host.RunSeconds(KnockOverProp.LieSeconds + 0.5f);
         Assert.False(post.ActiveSelf, "the fallen post is cleared away");
         Assert.Null(knock.FallingCopy);
@@ -98,17 +101,30 @@ public class ContactResponseTests
         Assert.True(bed.Bus.Transform.Position.Z + 6f < 6.9f, "the post still stops a bus at walking pace");
     }
 
-    /// <summary>The first bus with a street lamp just inside its right front corner, <paramref name="z"/> ahead.</summary>
-    private static VehicleTestBed LampAhead(float z, out SceneObject post, out (SceneObject Root, List<MeshRenderer> Scenery) kit)
+    /// <summary>The first bus with a street lamp (or a bin or bollard) just inside its right front corner, <paramref name="z"/> ahead.</summary>
+    private static VehicleTestBed LampAhead(float z, out SceneObject post, out (SceneObject Root, List<MeshRenderer> Scenery) kit, string prop = "LampPost")
     {
         SceneObject? found = null;
         SceneObject? root = null;
         var bed = VehicleTestBed.Create(0, scenery: s =>
         {
             var city = new CityKit(s);
-            CityProps.StreetLamp(city, new Vector3(0.8f, 0f, z), 90f);
+            var foot = new Vector3(0.8f, 0f, z);
+            switch (prop)
+            {
+                case "Bin":
+                    CityProps.Bin(city, foot);
+                    break;
+                case "Bollard":
+                    CityProps.Bollard(city, foot);
+                    break;
+                default:
+                    CityProps.StreetLamp(city, foot, 90f);
+                    break;
+            }
+
             city.Scenery.Flush(city.SceneryRoot);
-            found = city.SolidRoot.FindChild("LampPost");
+            found = city.SolidRoot.FindChild(prop);
             root = city.SceneryRoot;
         });
         post = found!;

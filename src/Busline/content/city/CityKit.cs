@@ -48,6 +48,9 @@ internal sealed class CityKit
 
     public Mesh? LampGlowMesh { get; set; }
 
+    /// <summary>The falling copies of the light props other than lamps (bins, bollards), made once per city by name.</summary>
+    public Dictionary<string, Mesh> PropMeshes { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Float in [min, max).</summary>
     public float Range(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 

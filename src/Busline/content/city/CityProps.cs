@@ -119,9 +119,53 @@ internal static class CityProps
         throw new InvalidOperationException("the street lamp has no geometry");
     }
 
-    /// <summary>A litter bin.</summary>
+    /// <summary>Mass a litter bin gives way with, kilograms.</summary>
+    public const float BinMass = 35f;
+
+    /// <summary>Mass a quay bollard gives way with, kilograms.</summary>
+    public const float BollardMass = 80f;
+
+    private static readonly Color BinColor = Color.FromRgb(46, 92, 60);
+    private static readonly Color BollardColor = Color.FromRgb(40, 40, 44);
+
+    /// <summary>A litter bin; a bus knocks it over like a lamp post.</summary>
     public static void Bin(CityKit kit, Vector3 foot) =>
-        kit.DetailBatch(foot, kit.Materials.Plain).AddCylinder(foot, 0.28f, 0.9f, 8, Color.FromRgb(46, 92, 60));
+        Knockable(kit, "Bin", foot, 0.28f, 0.9f, BinColor, BinMass);
+
+    /// <summary>A short bollard; a bus knocks it over like a lamp post.</summary>
+    public static void Bollard(CityKit kit, Vector3 foot) =>
+        Knockable(kit, "Bollard", foot, 0.18f, 0.5f, BollardColor, BollardMass);
+
+    /// <summary>A light round post drawn with the merged scenery, solid until a vehicle knocks it over.</summary>
+    private static void Knockable(CityKit kit, string name, Vector3 foot, float radius, float height, Color color, float mass)
+    {
+        var batch = kit.DetailBatch(foot, kit.Materials.Plain);
+        var piece = batch.BeginPiece();
+        batch.AddCylinder(foot, radius, height, 8, color);
+        batch.EndPiece(piece);
+
+        var post = kit.Solid(name, foot + new Vector3(0f, height / 2f, 0f), new Vector3(radius * 2f, height, radius * 2f));
+        var box = post.GetComponent<BoxCollider>()!;
+        box.BreakawayMass = mass;
+        box.Restitution = 0.3f;
+        var knock = post.AddComponent<KnockOverProp>();
+        knock.Foot = foot;
+        knock.Merged = [piece];
+        if (!kit.PropMeshes.TryGetValue(name, out var mesh))
+        {
+            var own = new CityMeshBatch();
+            own.AddCylinder(Vector3.Zero, radius, height, 8, color);
+            foreach (var m in CityMeshFactory.ToMeshes(own, "Fallen" + name, 65000))
+            {
+                mesh = m;
+                break;
+            }
+
+            kit.PropMeshes[name] = mesh ?? throw new InvalidOperationException($"the {name} has no geometry");
+        }
+
+        knock.Looks = [(mesh, kit.Materials.Plain)];
+    }
 
     /// <summary>A low hedge along x/z with its colour from the tree palette.</summary>
     public static void Hedge(CityKit kit, Vector3 centre, Vector3 size)

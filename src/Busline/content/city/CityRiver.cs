@@ -118,10 +118,9 @@ internal static class CityRiver
 
     private static void Bollards(CityKit kit, float x0, float x1, float z)
     {
-        var batch = kit.Batch(new Vector3(x0, 0f, z), kit.Materials.Plain);
         for (var x = x0 + 2f; x < x1 - 1f; x += 4f)
         {
-            batch.AddCylinder(new Vector3(x, 0f, z - 0.4f), 0.18f, 0.5f, 8, Color.FromRgb(40, 40, 44));
+            CityProps.Bollard(kit, CityGround.On(x, z - 0.4f));
         }
     }
 
