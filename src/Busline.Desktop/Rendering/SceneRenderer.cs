@@ -33,6 +33,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const float FlatCasterHeight = 0.05f;
 
+    // Draw-order keys: distances along the view stay far below these offsets.
+    private const float FlatLayer = 1e5f;
+    private const float GrassLayer = 2e5f;
+    private const float TransparentKey = 1e9f;
+
     /// <summary>Fog this thick hides everything at its end: past it nothing is drawn, and the sky meets it there.</summary>
     private const float FullFog = 0.999f;
 
@@ -156,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var vp = camera.Viewport;
             if (vp.IsFullScreen)
             {
-                ClearView(camera, 0, 0, width, height, true);
+                ClearView(camera);
                 var before = trianglesDrawn;
                 DrawCamera(camera, width, height);
                 Triangles += trianglesDrawn - before;
@@ -181,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (fresh || frame % ViewportRedrawInterval == 0)
             {
                 Raylib.BeginTextureMode(target);
-                ClearView(camera, 0, 0, w, h, false);
+                ClearView(camera);
                 DrawCamera(camera, w, h);
                 Raylib.EndTextureMode();
             }
@@ -253,7 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return main;
     }
 
-    private void ClearView(Camera camera, int x, int y, int w, int h, bool sky)
+    private void ClearView(Camera camera)
     {
         if (camera.ClearDepthOnly)
         {
@@ -264,23 +269,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var clear = camera.ClearColor;
-        Raylib.ClearBackground(ToRaylib(clear));
-        if (sky && !camera.Orthographic)
-        {
-            // Sky: deeper blue overhead, paling towards the horizon into the fog colour.
-            var rendering = engine.Rendering;
-            var top = new EColor(clear.R * 0.62f, clear.G * 0.74f, MathF.Min(1f, clear.B * 0.98f));
-            // Under full fog the horizon is the fog colour itself, so what the fog swallows at its end, and
-            // the end of drawing there, cannot be told from the sky.
-            var horizon = rendering.FogDensity >= FullFog
-                ? rendering.FogColor
-                : rendering.FogDensity > 0f ? EColor.Lerp(clear, rendering.FogColor, 0.7f) : EColor.Lerp(clear, EColor.White, 0.35f);
-            Raylib.DrawRectangleGradientV(x, y, w, (h * 3) / 5, ToRaylib(top), ToRaylib(horizon));
-            Raylib.DrawRectangle(x, y + ((h * 3) / 5), w, h - ((h * 3) / 5), ToRaylib(horizon));
-        }
-
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Whether a camera's view shows the sky behind what it draws.</summary>
+    private static bool ShowsSky(Camera camera) => !camera.ClearDepthOnly && !camera.Orthographic && camera.Viewport.IsFullScreen;
+
+    /// <summary>
+    /// The sky: deeper blue overhead, paling towards the horizon into the fog colour. PERF: drawn after
+    /// everything opaque, at the far plane, so only the pixels nothing else covers are shaded, not the
+    /// whole screen under the city.
+    /// </summary>
+    private void DrawSky(Camera camera, int width, int height)
+    {
+        var rendering = engine.Rendering;
+        var clear = camera.ClearColor;
+        var top = ToRaylib(new EColor(clear.R * 0.62f, clear.G * 0.74f, MathF.Min(1f, clear.B * 0.98f)));
+
+        // Under full fog the horizon is the fog colour itself, so what the fog swallows at its end, and
+        // the end of drawing there, cannot be told from the sky.
+        var horizon = ToRaylib(rendering.FogDensity >= FullFog
+            ? rendering.FogColor
+            : rendering.FogDensity > 0f ? EColor.Lerp(clear, rendering.FogColor, 0.7f) : EColor.Lerp(clear, EColor.White, 0.35f));
+
+        // The batch draws in the screen's orthographic projection, whose depth runs from z = 0 (near) to
+        // z = -1 (far): at -1 the sky lies exactly on the cleared depth and passes only where nothing was drawn.
+        world.Unbind();
+        boundMaterial = null;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var band = (height * 3) / 5;
+        SkyQuad(0, 0, width, band, top, horizon);
+        SkyQuad(0, band, width, height, horizon, horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void SkyQuad(float x0, float y0, float x1, float y1, Raylib_cs.Color upper, Raylib_cs.Color lower)
+    {
+        const float far = -1f;
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(x0, y0, far);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255);
+        Rlgl.Vertex3f(x0, y1, far);
+        Rlgl.Vertex3f(x1, y1, far);
+        Rlgl.Vertex3f(x1, y1, far);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(x1, y0, far);
+        Rlgl.Vertex3f(x0, y0, far);
+        Rlgl.End();
     }
 
     private RenderTexture2D Target(Camera camera, int w, int h)
@@ -526,9 +567,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var transparent = r.Material is { Transparent: true };
 
             // Opaque front to back (software GL shades nothing hidden behind what is already drawn),
-            // transparent after all opaque and back to front.
+            // transparent after all opaque and back to front. What lies flat on the ground goes after
+            // what stands on it, and the grass that lies under the whole city after that: the depth test
+            // then rejects the parts hidden under roads, kerbs and buildings before they are shaded.
             var distance = Vector3.Dot(bounds.Center - eye, forward);
-            drawKeys[count] = transparent ? 1e9f - distance : distance;
+            drawKeys[count] = transparent ? TransparentKey - distance : OpaqueLayer(r, bounds) + distance;
             drawList[count] = r;
             count++;
             if (!transparent)
@@ -540,6 +583,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(drawKeys, drawList, 0, count);
 
         var light = rendering.Light is { IsActiveAndEnabled: true } l ? l : null;
+        var sky = ShowsSky(camera);
         var shadows = ShadowsDrawn && stillMap is not null && movingMap is not null && camera == mainCamera;
 
         Rlgl.DrawRenderBatchActive();
@@ -570,7 +614,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = drawList[i];
             if (i == opaque)
             {
-                DrawLines(camera);
+                EndOpaque(camera, sky, width, height);
                 Rlgl.DisableDepthMask();
             }
 
@@ -579,7 +623,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (opaque == count)
         {
-            DrawLines(camera);
+            EndOpaque(camera, sky, width, height);
         }
 
         Rlgl.EnableDepthMask();
@@ -587,6 +631,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Array.Clear(drawList, 0, count);
+    }
+
+    /// <summary>Sort offset of an opaque renderer's group: standing things, then flat ground, then grass.</summary>
+    private static float OpaqueLayer(MeshRenderer r, in Bounds bounds)
+    {
+        if (r.Material is { Texture: ProceduralTexture.Grass })
+        {
+            return GrassLayer;
+        }
+
+        return bounds.Size.Y < FlatCasterHeight ? FlatLayer : 0f;
+    }
+
+    /// <summary>After the opaque renderers: the sky where nothing covers it, then the lines over the ground.</summary>
+    private void EndOpaque(Camera camera, bool sky, int width, int height)
+    {
+        if (sky)
+        {
+            DrawSky(camera, width, height);
+        }
+
+        DrawLines(camera);
     }
 
     private void DrawRenderer(MeshRenderer r)

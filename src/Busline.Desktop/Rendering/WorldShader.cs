@@ -107,6 +107,9 @@ internal sealed unsafe class WorldShader : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>Forgets which program is bound, after something else (the sky, through raylib's batch) used its own.</summary>
+    public void Unbind() => current = null;
+
     public void SetMaterial(Engine.Material m)
     {
         // Shine that shows (water, glass) is worked out per pixel; on everything else a highlight from the
