@@ -214,6 +214,36 @@ public class VehicleSuspensionTests
         }
     }
 
+    [Fact]
+    public void TheSameDriveOverABridgeAndAKerbGivesTheSamePosesEveryRun()
+    {
+        static List<(Vector3, Quaternion, Vector3, float)> Drive()
+        {
+            using var bed = VehicleTestBed.Create(5, scenery: scene => scene.Engine.Ground = CityGround.Instance);
+            bed.Bus.Transform.Position = new Vector3(CityGrid.AvenueX(3) + CityGrid.LaneOffset, 0f, -60f);
+            var body = bed.Bus.FindChild("body")!.Transform;
+            var wheel = bed.Controller.Wheels[^1];
+            var poses = new List<(Vector3, Quaternion, Vector3, float)>();
+            for (var frame = 0; frame < 60 * 20; frame++)
+            {
+                // Over the bridge, then a swerve to the right up onto the pavement.
+                bed.Input.throttleInput = bed.Controller.Speed < 35f ? 1f : 0f;
+                bed.Input.steerInput = frame is > 60 * 12 and < 60 * 13 ? 0.7f : 0f;
+                bed.Host.RunFrame();
+                poses.Add((bed.Bus.Transform.Position, bed.Bus.Transform.Rotation, body.Position, wheel.GroundLift));
+            }
+
+            Assert.True(bed.Bus.Transform.Position.Z > 40f, "the bus got over the bridge");
+            return poses;
+        }
+
+        var first = Drive();
+        var second = Drive();
+        Assert.Contains(first, p => p.Item1.Y > 1f);
+        Assert.Contains(first, p => p.Item4 > CityGround.KerbHeight / 2f);
+        Assert.Equal(first, second);
+    }
+
     /// <summary>The root (and so its colliders) never pitches or rolls, whatever the body does.</summary>
     private static void AssertUpright(VehicleTestBed bed)
     {
