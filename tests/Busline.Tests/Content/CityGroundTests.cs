@@ -77,6 +77,38 @@ public sealed class CityGroundTests
         }
     }
 
+    [Fact]
+    public void Traffic_animals_and_waiting_people_stand_on_the_ground_where_they_are()
+    {
+        using var host = new HeadlessHost(BuslineGame.Setup);
+        host.Engine.Prefs.SetInt("levelno", 10);
+        host.Engine.Prefs.SetInt("vehicle", 0);
+        host.Load(BuslineGame.LevelScene);
+        for (var round = 0; round < 6; round++)
+        {
+            host.RunSeconds(10f);
+            var cars = host.Get("Traffic/Cars").Transform;
+            for (var i = 0; i < cars.ChildCount; i++)
+            {
+                var p = cars.GetChild(i).Position;
+                Assert.True(MathF.Abs(p.Y - CityGround.Height(p.X, p.Z)) < 0.03f, $"{cars.GetChild(i).SceneObject.Name} at {p}, the ground at {CityGround.Height(p.X, p.Z):0.00}");
+            }
+        }
+
+        var animals = new List<AnimalController>();
+        host.Engine.FindAll(animals);
+        Assert.NotEmpty(animals);
+        var people = new List<PassengerController>();
+        host.Engine.FindAll(people);
+        Assert.NotEmpty(people);
+        foreach (var t in animals.Select(a => a.Transform).Concat(people.Select(p => p.Transform)))
+        {
+            // Parks' paths are drawn a hair above their grass.
+            var p = t.Position;
+            Assert.True(MathF.Abs(p.Y - CityGround.Height(p.X, p.Z)) < 0.05f, $"{t.SceneObject.Path} at {p}, the ground at {CityGround.Height(p.X, p.Z):0.00}");
+        }
+    }
+
     private static float? DrawnFloor(float x, float z, float below)
     {
         var renderers = new List<MeshRenderer>();

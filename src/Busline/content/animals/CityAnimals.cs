@@ -13,7 +13,7 @@ public static class CityAnimals
     public const string RootName = "Animals";
 
     private const float ParkFloor = 0.03f;
-    private const float SquareFloor = CityGrid.SidewalkHeight;
+    private const float SquareFloor = CityGround.KerbHeight;
 
     public static SceneObject Build(Scene scene)
     {
@@ -38,7 +38,8 @@ public static class CityAnimals
         Walk(root, "Cat", AnimalKind.Cat, models, ring, 0, SplineLoopMode.Loop, [none, idle, none, none]);
 
         // Ducks on the north promenade between avenues 1 and 2: two dabble along the water, one rests.
-        var promenade = new Vector3((CityGrid.AvenueX(1) + CityGrid.AvenueX(2)) / 2f, CityGrid.SidewalkHeight, CityGrid.RiverHalfWidth + 2.6f);
+        // On the promenade's grass, at the ground's own height there.
+        var promenade = CityGround.On((CityGrid.AvenueX(1) + CityGrid.AvenueX(2)) / 2f, CityGrid.RiverHalfWidth + 2.6f);
         var bank = Path(paths, "Promenade", promenade, [new(-26f, 0f, 0f), new(-12f, 0f, 0.3f), new(0f, 0f, -0.2f), new(12f, 0f, 0.2f), new(26f, 0f, 0f)]);
         Walk(root, "Duck1", AnimalKind.Duck, models, bank, 0, SplineLoopMode.PingPong, [none, none, eat, none, idle]);
         Walk(root, "Duck2", AnimalKind.Duck, models, bank, 3, SplineLoopMode.PingPong, [idle, eat, none, none, none]);
