@@ -37,6 +37,15 @@ public abstract class Collider : Component
     /// <summary>Queued to look for its rigid body again at the next layout (a body came or went above it).</summary>
     internal bool BodyStale;
 
+    /// <summary>Queued for the next layout: it came into the world or changed between scenery and a body.</summary>
+    internal bool LayoutPending;
+
+    /// <summary>Set while the layout gathers body colliders, so none is listed twice.</summary>
+    internal bool Gathered;
+
+    /// <summary>Where the world watches this static collider's transform, or -1.</summary>
+    internal int WatchIndex = -1;
+
     // PERF: a body collider's shape in its body's frame is read again only when its transform or shape changed.
     internal bool LocalValid;
     internal int LocalVersion;

@@ -51,6 +51,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> staleColliders = new();
+    private readonly List<Collider> pendingColliders = new();
+    private Collider[] gathered = new Collider[64];
     private readonly SpatialGrid staticGrid = new(CellSize);
     private readonly SpatialGrid bodyGrid = new(CellSize);
     private PairBuffer candidates = new();
@@ -120,6 +122,7 @@ public sealed class PhysicsWorld
         c.HasStaticPose = false;
         c.LocalValid = false;
         c.NearStep = -1;
+        Pend(c);
 
         // Whether the static grid must be built again is decided at the next layout: a collider enabled
         // just before its body (a red lamp's zone) never joins the scenery.
@@ -145,6 +148,8 @@ public sealed class PhysicsWorld
         {
             staticsDirty = true;
         }
+
+        Unwatch(c);
 
         c.NearStep = -1;
 
@@ -365,8 +370,10 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Finds every collider's body again (when bodies or the hierarchy changed), lists the static ones to
-    /// watch, and groups body colliders by body in collider order.
+    /// Finds the body of the colliders that may have a new one, watches the static colliders that joined
+    /// the scenery (and lets go of those that left it), and groups body colliders by body in collider
+    /// order. PERF: the work is for what changed, not for the whole city: a red lamp going on or off
+    /// touches its own zone, and the watches on a thousand static colliders stay as they are.
     /// </summary>
     private void RebuildLayout()
     {
@@ -388,9 +395,9 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                // A collider leaving the scenery makes the static grid stale; one joining it is found below.
                 c.CachedBody = body;
                 c.HasStaticPose = false;
+                Pend(c);
             }
 
             staleColliders.Clear();
@@ -403,46 +410,55 @@ public sealed class PhysicsWorld
             b.PlaceValid = false;
         }
 
-        // Let go of last layout's watches before the array may be replaced: a bigger scene (a level
-        // loaded after a small one) must not lose the old entries it still has to release.
-        var oldStatics = staticCount;
-        var oldGrouped = groupedCount;
-        for (var i = 0; i < oldStatics; i++)
-        {
-            statics[i].Transform.StaticColliders--;
-        }
-
-        if (statics.Length < colliders.Count)
-        {
-            statics = new StaticWatch[Math.Max(colliders.Count, statics.Length * 2)];
-        }
-
-        staticCount = 0;
+        // The body colliders of the last layout that are still there, and the new ones, each once.
         var total = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < groupedCount; i++)
         {
-            var c = colliders[i];
-            var body = c.CachedBody;
-            if (body is not null)
+            Gather(grouped[i], ref total);
+        }
+
+        for (var i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.LayoutPending = false;
+            if (!c.Registered)
             {
-                body.ColliderCount++;
-                total++;
-                c.LocalValid = false;
-                staticsDirty |= c.InStaticGrid;
                 continue;
             }
 
-            // Watched before the read below: from the read on, any move of the transform is reported.
-            var t = c.Transform;
-            t.StaticColliders++;
-            if (!c.HasStaticPose || t.Version != c.LastTransformVersion || c.ShapeVersion != c.LastShapeVersion)
+            if (c.CachedBody is not null)
             {
-                staticsDirty |= RefreshStatic(c);
+                // Out of the scenery: the static grid is stale if it holds the collider.
+                Unwatch(c);
+                staticsDirty |= c.InStaticGrid;
+                Gather(c, ref total);
+                continue;
             }
 
-            staticsDirty |= !c.InStaticGrid;
+            if (c.WatchIndex < 0)
+            {
+                Watch(c);
+            }
+        }
 
-            statics[staticCount++] = new StaticWatch { Collider = c, Transform = t, Version = c.LastTransformVersion };
+        pendingColliders.Clear();
+        if (staticPosesChanged || shapesChanged)
+        {
+            RefreshMovedStatics();
+        }
+
+        // In collider order, as the colliders list has them (insertion sort: the order changes little).
+        for (var i = 1; i < total; i++)
+        {
+            var c = gathered[i];
+            var j = i - 1;
+            while (j >= 0 && gathered[j].WorldSlot > c.WorldSlot)
+            {
+                gathered[j + 1] = gathered[j];
+                j--;
+            }
+
+            gathered[j + 1] = c;
         }
 
         if (grouped.Length < total)
@@ -459,31 +475,96 @@ public sealed class PhysicsWorld
             b.ColliderCount = 0;
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < total; i++)
         {
-            var c = colliders[i];
-            var b = c.CachedBody;
-            if (b is not null)
-            {
-                grouped[b.FirstCollider + b.ColliderCount++] = c;
-            }
+            var c = gathered[i];
+            var b = c.CachedBody!;
+            grouped[b.FirstCollider + b.ColliderCount++] = c;
+            c.Gathered = false;
+            c.LocalValid = false;
         }
 
         // Let go of colliders that left, so destroyed objects are not kept alive.
+        var oldGrouped = groupedCount;
         groupedCount = total;
         if (oldGrouped > total)
         {
             Array.Clear(grouped, total, oldGrouped - total);
         }
 
-        if (oldStatics > staticCount)
+        Array.Clear(gathered, 0, total);
+        layoutDirty = false;
+    }
+
+    /// <summary>Lists a registered body collider for the layout, once.</summary>
+    private void Gather(Collider c, ref int total)
+    {
+        var b = c.CachedBody;
+        if (!c.Registered || b is null || c.Gathered)
         {
-            Array.Clear(statics, staticCount, oldStatics - staticCount);
+            return;
         }
 
-        layoutDirty = false;
-        shapesChanged = false;
-        staticPosesChanged = false;
+        c.Gathered = true;
+        b.ColliderCount++;
+        if (total == gathered.Length)
+        {
+            Array.Resize(ref gathered, gathered.Length * 2);
+        }
+
+        gathered[total++] = c;
+    }
+
+    /// <summary>Queues a collider for the next layout.</summary>
+    private void Pend(Collider c)
+    {
+        if (!c.LayoutPending)
+        {
+            c.LayoutPending = true;
+            pendingColliders.Add(c);
+        }
+    }
+
+    /// <summary>Starts watching a static collider's transform and reads its shape.</summary>
+    private void Watch(Collider c)
+    {
+        // Watched before the read below: from the read on, any move of the transform is reported.
+        var t = c.Transform;
+        t.StaticColliders++;
+        if (!c.HasStaticPose || t.Version != c.LastTransformVersion || c.ShapeVersion != c.LastShapeVersion)
+        {
+            staticsDirty |= RefreshStatic(c);
+        }
+
+        staticsDirty |= !c.InStaticGrid;
+        if (staticCount == statics.Length)
+        {
+            Array.Resize(ref statics, statics.Length * 2);
+        }
+
+        c.WatchIndex = staticCount;
+        statics[staticCount++] = new StaticWatch { Collider = c, Transform = t, Version = c.LastTransformVersion };
+    }
+
+    /// <summary>Stops watching a collider's transform (it left the world or the scenery).</summary>
+    private void Unwatch(Collider c)
+    {
+        var at = c.WatchIndex;
+        if (at < 0)
+        {
+            return;
+        }
+
+        statics[at].Transform.StaticColliders--;
+        var last = --staticCount;
+        if (at != last)
+        {
+            statics[at] = statics[last];
+            statics[at].Collider.WatchIndex = at;
+        }
+
+        statics[last] = default;
+        c.WatchIndex = -1;
     }
 
     /// <summary>
