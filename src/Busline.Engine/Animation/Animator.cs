@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Busline.Engine;
 
 /// <summary>
@@ -15,6 +17,17 @@ public sealed class Animator : Component
     private readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private float speed = 1f;
+
+    /// <summary>How far, metres, a clip may carry a part beyond where it stood when the model was measured.</summary>
+    private const float CullMargin = 0.5f;
+
+    // The model's reach, layers and drawing distance for culling; measured when first needed after enabling.
+    private float cullReach = -1f;
+    private int cullLayers;
+    private float cullDistance;
+
+    /// <summary>Whether the model is posed while no camera sees it (default: always).</summary>
+    public AnimatorCullingMode CullingMode { get; set; }
 
     /// <summary>Playback rate of every layer, at least 0 (default 1).</summary>
     public float Speed
@@ -166,6 +179,7 @@ public sealed class Animator : Component
     internal void Evaluate(float dt)
     {
         dt *= speed;
+        var pose = CullingMode == AnimatorCullingMode.AlwaysAnimate || Seen();
         for (var i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];
@@ -181,6 +195,13 @@ public sealed class Animator : Component
 
             if (dt <= 0f && !layer.PoseDirty)
             {
+                if (pose && layer.PoseSkipped)
+                {
+                    // Seen again while time stands still: the pose catches up, nothing else moves on.
+                    layer.Current!.Clip?.Sample(Transform, layer.Time);
+                    layer.PoseSkipped = false;
+                }
+
                 continue;
             }
 
@@ -192,13 +213,71 @@ public sealed class Animator : Component
                 layer.Enter(taken.To);
             }
 
-            var clip = layer.Current!.Clip;
-            clip?.Sample(Transform, layer.Time);
+            if (pose)
+            {
+                layer.Current!.Clip?.Sample(Transform, layer.Time);
+            }
+
+            layer.PoseSkipped = !pose;
             layer.PoseDirty = false;
         }
     }
 
     protected internal override void OnFrame() => Evaluate(Time.DeltaTime);
+
+    protected internal override void OnEnabled() => cullReach = -1f;
+
+    /// <summary>
+    /// Whether a camera saw the model at the end of the last frame: a cube round the object that holds every
+    /// renderer on or below it however the clips turn the parts, on their layers and within their drawing
+    /// distance. A model without renderers counts as seen, since nothing could tell it apart.
+    /// PERF: one box test a camera, where asking each part would place every part's bounds every frame.
+    /// </summary>
+    private bool Seen()
+    {
+        if (cullReach < 0f)
+        {
+            cullReach = 0f;
+            cullLayers = 0;
+            cullDistance = 0f;
+            var unlimited = false;
+            MeasureModel(Transform, Transform.Position, ref unlimited);
+            if (unlimited)
+            {
+                cullDistance = 0f;
+            }
+        }
+
+        return cullLayers == 0 || Engine.Rendering.SeesCube(Transform.Position, cullReach, cullLayers, cullDistance);
+    }
+
+    /// <summary>
+    /// Takes in the renderers on and below <paramref name="t"/>: how far from the object's origin their
+    /// boxes reach (a sphere, so turning the parts about the origin keeps them inside; with a margin for
+    /// clips that move parts), their layers and the farthest they are drawn.
+    /// </summary>
+    private void MeasureModel(Transform t, Vector3 origin, ref bool unlimited)
+    {
+        var list = t.SceneObject.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer { Mesh: not null } r || (uint)r.SceneObject.Layer >= 32u)
+            {
+                continue;
+            }
+
+            var b = r.WorldBounds;
+            cullReach = MathF.Max(cullReach, Vector3.Distance(origin, b.Center) + b.Extents.Length() + CullMargin);
+            cullLayers |= 1 << r.SceneObject.Layer;
+            unlimited |= r.MaxDrawDistance <= 0f;
+            cullDistance = MathF.Max(cullDistance, r.MaxDrawDistance);
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            MeasureModel(t.GetChild(i), origin, ref unlimited);
+        }
+    }
 
     private AnimatorTransition? FindTransition(Layer layer, int index)
     {
@@ -277,6 +356,9 @@ public sealed class Animator : Component
         public float Time { get; set; }
 
         public bool PoseDirty { get; set; }
+
+        /// <summary>Set while the layer's pose was left out because no camera saw the model.</summary>
+        public bool PoseSkipped { get; set; }
 
         public AnimatorState? CurrentOrDefault => Current ?? Default;
 

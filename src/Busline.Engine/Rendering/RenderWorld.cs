@@ -230,6 +230,37 @@ public sealed class RenderWorld
         return false;
     }
 
+    /// <summary>
+    /// Whether one of the cameras noted at the end of the last frame could see something inside the cube of
+    /// half size <paramref name="extent"/> round <paramref name="center"/>, on one of the layers of
+    /// <paramref name="layerMask"/>, drawn up to <paramref name="maxDistance"/> away (0: at any distance).
+    /// A cheap, conservative stand-in for asking each renderer of a small model.
+    /// </summary>
+    internal bool SeesCube(Vector3 center, float extent, int layerMask, float maxDistance)
+    {
+        var bounds = new Bounds(center, new Vector3(2f * extent));
+        for (var c = 0; c < viewCount; c++)
+        {
+            ref readonly var v = ref views[c];
+            if ((v.CullingMask & layerMask) == 0)
+            {
+                continue;
+            }
+
+            if (maxDistance > 0f && !v.IsMap && Vector3.DistanceSquared(v.Eye, bounds.ClosestPoint(v.Eye)) > maxDistance * maxDistance)
+            {
+                continue;
+            }
+
+            if (v.Frustum.Intersects(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal void AddCamera(Camera camera)
     {
         if (cameras.Contains(camera))

@@ -198,4 +198,57 @@ public class AnimatorTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(animator.IsInState("close") || animator.IsInState("open"));
     }
+
+    [Fact]
+    public void AnUnseenCulledModelKeepsItsStatesGoingAndIsPosedAgainOnceSeen()
+    {
+        // Two swinging leaves side by side in front of a camera, one culled when unseen: the pair is moved
+        // behind the camera and back, and the culled one must only lose the pose it was not seen in.
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        engine.Scenes.Active.CreateObject("camera").AddComponent(new Camera { Far = 500f });
+        var cube = Primitives.Cube();
+        (Animator Animator, Transform Leaf, Transform Root) Swing(string name, float x, AnimatorCullingMode mode)
+        {
+            var root = engine.Scenes.Active.CreateObject(name);
+            root.Transform.Position = new Vector3(x, 0f, 10f);
+            var leaf = root.CreateChild("leaf");
+            leaf.AddComponent(new MeshRenderer { Mesh = cube, Material = new Material() });
+            var a = new Animator { CullingMode = mode };
+            a.AddState("out", Turn("out", 0f, 90f));
+            a.AddState("back", Turn("back", 90f, 0f));
+            a.AddTransition("out", "back").WithExitTime();
+            a.AddTransition("back", "out").WithExitTime();
+            root.AddComponent(a);
+            return (a, leaf.Transform, root.Transform);
+        }
+
+        var always = Swing("always", -1f, AnimatorCullingMode.AlwaysAnimate);
+        var culled = Swing("culled", 1f, AnimatorCullingMode.CullUpdateTransforms);
+        void Expect(bool samePose)
+        {
+            Assert.Equal(always.Animator.GetCurrentStateName(), culled.Animator.GetCurrentStateName());
+            Assert.Equal(always.Animator.GetCurrentStateNormalizedTime(), culled.Animator.GetCurrentStateNormalizedTime());
+            Assert.Equal(samePose, always.Leaf.LocalRotation == culled.Leaf.LocalRotation);
+        }
+
+        Run(engine, 4);
+        Expect(samePose: true);
+
+        always.Root.Position = new Vector3(-1f, 0f, -10f);
+        culled.Root.Position = new Vector3(1f, 0f, -10f);
+        Run(engine, 1);
+        Run(engine, 8);
+        Assert.Equal("back", culled.Animator.GetCurrentStateName());
+        Expect(samePose: false);
+
+        // Seen again, with time standing still: posed where its clip has got to, and nothing else moves on.
+        always.Root.Position = new Vector3(-1f, 0f, 10f);
+        culled.Root.Position = new Vector3(1f, 0f, 10f);
+        engine.Time.TimeScale = 0f;
+        Run(engine, 1);
+        Expect(samePose: true);
+        engine.Time.TimeScale = 1f;
+        Run(engine, 5);
+        Expect(samePose: true);
+    }
 }

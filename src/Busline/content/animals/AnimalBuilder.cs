@@ -34,7 +34,9 @@ internal static class AnimalBuilder
             Part(model, "tail", p.Tail, p.TailAt, models);
         }
 
-        var anim = a.AddComponent<Animator>();
+        // PERF: the parts carry no colliders and nothing reads them back, so an animal no camera sees keeps
+        // its states going without being posed (most of them graze in parks far from the bus).
+        var anim = a.AddComponent(new Animator { CullingMode = AnimatorCullingMode.CullUpdateTransforms });
         // Each state is entered by the trigger of its name, so the names are the controller's triggers.
         State(anim, AnimalController.IdleTrigger, p.Idle);
         State(anim, AnimalController.WalkTrigger, p.Walk);
