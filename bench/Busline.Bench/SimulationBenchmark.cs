@@ -96,7 +96,7 @@ public static class SimulationBenchmark
             int movingFrames = 0, standingFrames = 0, movingAllocating = 0;
             long movingMost = 0;
             var speedSum = 0.0;
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var cpuBefore = ThreadCpu.Seconds();
             var watch = Stopwatch.StartNew();
             for (var f = 0; f < frames && autopilot.Mode != AutopilotMode.Off; f++)
             {
@@ -123,7 +123,7 @@ public static class SimulationBenchmark
             }
 
             var wall = watch.Elapsed.TotalSeconds;
-            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+            var cpu = ThreadCpu.Seconds() - cpuBefore;
             var simulated = (movingFrames + standingFrames) / 60.0;
             var navMedian = NavigationMedian(host.Engine);
 
@@ -131,7 +131,7 @@ public static class SimulationBenchmark
             process.Refresh();
             Console.WriteLine($"level scene build: {loadMs:0} ms (the first, with the runtime compiling it)");
             Console.WriteLine($"first drive after start-up ({coldFrames / 60.0:0} s, the runtime still compiling): {coldRate:0} game seconds per real second");
-            Console.WriteLine($"simulation (level {level}, autopilot, {simulated:0} s): {simulated / wall:0} game seconds per real second ({simulated * 60 / wall:0} frames/s; {simulated / cpu:0} per second of the process's CPU time, the steadier figure on a busy machine)");
+            Console.WriteLine($"simulation (level {level}, autopilot, {simulated:0} s): {simulated / wall:0} game seconds per real second ({simulated * 60 / wall:0} frames/s; {simulated / cpu:0} per second of the game thread's CPU time, the steadier figure on a busy machine)");
             Console.WriteLine($"steady driving: {PerFrame(movingBytes, movingFrames)} bytes allocated per frame ({movingFrames} frames at {(movingFrames > 0 ? speedSum / movingFrames : 0):0} km/h on average; {movingAllocating} of them allocated, the most {movingMost} bytes)");
             Console.WriteLine($"standing (stops, lights, queues): {PerFrame(standingBytes, standingFrames)} bytes allocated per frame ({standingFrames} frames)");
             Console.WriteLine($"stops served: {autopilot.Records.Count}");
