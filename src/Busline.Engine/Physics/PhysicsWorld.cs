@@ -671,8 +671,10 @@ public sealed class PhysicsWorld
                 var hi = w.Center + w.Extents;
                 if (swept)
                 {
-                    var start = c.Local.Offset == Vector3.Zero
-                        ? b.PrevPosition
+                    // A body that stays put (most kinematic ones: they are moved by their transforms) starts
+                    // where it is placed.
+                    var start = b.StepPosition == b.PrevPosition && b.StepRotation == b.PrevRotation ? w.Center
+                        : c.Local.Offset == Vector3.Zero ? b.PrevPosition
                         : b.PrevPosition + Vector3.Transform(c.Local.Offset, b.PrevRotation);
                     lo = Vector3.Min(lo, start - w.Extents) - margin;
                     hi = Vector3.Max(hi, start + w.Extents) + margin;
