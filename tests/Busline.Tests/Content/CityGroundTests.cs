@@ -51,7 +51,7 @@ public sealed class CityGroundTests
         }
 
         Assert.True(Engine.Navigation!.SamplePosition(new Vector3(x, 0f, z), out var hit, 0f, NavMesh.AllAreas), $"{place} is off the navigation mesh");
-        Assert.True(MathF.Abs(hit.Position.Y - height) < 0.06f, $"{place}: walked at {hit.Position.Y:0.000}, the ground is {height:0.000}");
+        Assert.True(MathF.Abs(hit.Position.Y - height) < 0.01f, $"{place}: walked at {hit.Position.Y:0.000}, the ground is {height:0.000}");
     }
 
     [Fact]

@@ -82,7 +82,7 @@ internal static class CityFuelStations
         var driveCentre = c + r * (CityGrid.HalfRoad + CityGrid.SidewalkWidth / 2f);
         var driveSize = AxisSize(spot, CityGround.DrivewayHalfLength * 2f, CityGrid.SidewalkWidth + 0.4f);
         kit.Nav.AddRectangle(padCentre, padSize, 0f);
-        kit.Nav.AddRectangle(driveCentre with { Y = 0.05f }, driveSize, 0f);
+        kit.Nav.AddRectangle(driveCentre, driveSize, 0f);
 
         // The bay under the canopy, parallel to the road, facing the lane's driving direction.
         var bayCentre = c + r * (CityGrid.LotInset + 7f);

@@ -5,7 +5,8 @@ namespace Busline;
 /// <summary>
 /// The street grid every part of the city is laid out on. Avenues run north–south, streets east–west,
 /// 80 m apart; the river takes the block row between streets 3 and 4 and only the bridge avenues cross
-/// it. All roads are two-lane, 10 m wide, at y = 0, with 3 m sidewalks either side.
+/// it. All roads are two-lane, 10 m wide, at y = 0 (but for the bridges' humps, see <see cref="CityGround"/>), with
+/// 3 m sidewalks either side.
 /// </summary>
 internal static class CityGrid
 {
