@@ -129,6 +129,19 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>
+    /// Finds the parts under <paramref name="root"/> that the clip poses, without posing them: an animator
+    /// that leaves an unseen model unposed still binds a clip when it enters its state, as posing would have.
+    /// </summary>
+    internal void Prepare(Transform root)
+    {
+        var targets = Bind(root);
+        for (var g = 0; g < groups.Count; g++)
+        {
+            Resolve(root, targets, groups[g]);
+        }
+    }
+
     /// <summary>The clip-local time that <paramref name="time"/> seconds of playback reach.</summary>
     public float WrapTime(float time)
     {

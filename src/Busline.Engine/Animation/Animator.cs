@@ -217,6 +217,10 @@ public sealed class Animator : Component
             {
                 layer.Current!.Clip?.Sample(Transform, layer.Time);
             }
+            else if (layer.PoseDirty)
+            {
+                layer.Current!.Clip?.Prepare(Transform);
+            }
 
             layer.PoseSkipped = !pose;
             layer.PoseDirty = false;
