@@ -4,7 +4,7 @@ namespace Busline.Engine;
 
 /// <summary>
 /// Ray casts and overlap tests against the colliders of a <see cref="PhysicsWorld"/>, through the same
-/// two grids the step fills (static scenery and bodies). Each query first brings the world up to date
+/// grids the step fills (static scenery, moving bodies and bodies at rest). Each query first brings the world up to date
 /// (colliders switched on or off, moved objects after <see cref="PhysicsWorld.SyncTransforms"/>).
 /// PERF: a query allocates nothing; colliders are stamped so one that spans many cells is tested once.
 /// </summary>
@@ -13,13 +13,15 @@ internal sealed class PhysicsQueries
     private readonly PhysicsWorld world;
     private readonly SpatialGrid staticGrid;
     private readonly SpatialGrid bodyGrid;
+    private readonly SpatialGrid restGrid;
     private int queryStamp;
 
-    public PhysicsQueries(PhysicsWorld world, SpatialGrid staticGrid, SpatialGrid bodyGrid)
+    public PhysicsQueries(PhysicsWorld world, SpatialGrid staticGrid, SpatialGrid bodyGrid, SpatialGrid restGrid)
     {
         this.world = world;
         this.staticGrid = staticGrid;
         this.bodyGrid = bodyGrid;
+        this.restGrid = restGrid;
     }
 
 
@@ -111,6 +113,7 @@ internal sealed class PhysicsQueries
         var z1 = shape.Center.Z + shape.Extents.Z;
         OverlapIn(staticGrid, shape, x0, z0, x1, z1, stamp, results, includeTriggers);
         OverlapIn(bodyGrid, shape, x0, z0, x1, z1, stamp, results, includeTriggers);
+        OverlapIn(restGrid, shape, x0, z0, x1, z1, stamp, results, includeTriggers);
         return results.Count;
     }
 
@@ -213,11 +216,17 @@ internal sealed class PhysicsQueries
             TestRay(ref ray, bodyGrid.ItemCollider(bodyGrid.LooseItem(o)), all);
         }
 
+        for (var o = 0; o < restGrid.LooseCount; o++)
+        {
+            TestRay(ref ray, restGrid.ItemCollider(restGrid.LooseItem(o)), all);
+        }
+
         // Clip the ray to the box around everything in either grid.
         var has = false;
         float minX = 0, minZ = 0, maxX = 0, maxZ = 0;
         AddGridBounds(staticGrid, ref has, ref minX, ref minZ, ref maxX, ref maxZ);
         AddGridBounds(bodyGrid, ref has, ref minX, ref minZ, ref maxX, ref maxZ);
+        AddGridBounds(restGrid, ref has, ref minX, ref minZ, ref maxX, ref maxZ);
         if (!has)
         {
             return;
@@ -318,6 +327,7 @@ internal sealed class PhysicsQueries
     {
         VisitRayCell(ref ray, staticGrid, cx, cz, all);
         VisitRayCell(ref ray, bodyGrid, cx, cz, all);
+        VisitRayCell(ref ray, restGrid, cx, cz, all);
     }
 
     private static void VisitRayCell(ref RayQuery ray, SpatialGrid grid, int cx, int cz, List<RaycastHit>? all)

@@ -6,9 +6,10 @@ namespace Busline.Engine;
 /// Rigid bodies, colliders, contacts and queries of one engine. The city is flat, so solid contacts are
 /// resolved in the ground plane (x/z); two colliders touch only where their vertical extents overlap too.
 /// <para>
-/// One step: read body poses, integrate forces, place body colliders, find nearby pairs in a hashed
-/// uniform grid, stop fast bodies at the first contact along their path, push dynamic bodies out of
-/// solids, write the poses back, then report contacts. Trigger contacts: begin on the first step of an
+/// One step: read body poses, integrate forces, place body colliders, find nearby pairs in hashed
+/// uniform grids (the static scenery, the kinematic bodies that stayed put, the bodies on the move), stop
+/// fast bodies at the first contact along their path, push dynamic bodies out of solids, write the poses
+/// back, then report contacts. Trigger contacts: begin on the first step of an
 /// overlap, stay on every later step of it (not on the begin step), end on the first step without it or
 /// as soon as either collider is disabled, destroyed or deactivated. Solid contacts report one
 /// <see cref="Collision"/> per side on the first step of a contact. Every contact goes to the objects of
@@ -47,6 +48,9 @@ public sealed class PhysicsWorld
     /// <summary>Colliders pushed out of their swept box that queries test one by one before the grid is rebuilt.</summary>
     private const int MaxLooseEscapes = 32;
 
+    /// <summary>Steps a kinematic body must stay put before it joins the resting grid.</summary>
+    private const int RestAfterSteps = 2;
+
     private readonly GameEngine engine;
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
@@ -55,6 +59,13 @@ public sealed class PhysicsWorld
     private Collider[] gathered = new Collider[64];
     private readonly SpatialGrid staticGrid = new(CellSize);
     private readonly SpatialGrid bodyGrid = new(CellSize);
+
+    // PERF: kinematic bodies that stay put (a red lamp's zone, a car at a light, a person waiting) are kept
+    // in a grid of their own, built again only when one comes to rest or moves off, with the pairs among
+    // them found once then; the body grid, filled every step, holds only the bodies on the move.
+    private readonly SpatialGrid restGrid = new(CellSize);
+    private readonly PairBuffer restPairs = new();
+    private bool restDirty = true;
     private PairBuffer candidates = new();
 
     /// <summary>The last step's candidates, where body colliders that did not move find their nearby statics.</summary>
@@ -86,7 +97,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
-        queries = new PhysicsQueries(this, staticGrid, bodyGrid);
+        queries = new PhysicsQueries(this, staticGrid, bodyGrid, restGrid);
     }
 
     /// <summary>Acceleration of bodies with <see cref="RigidBody.UseGravity"/> on.</summary>
@@ -181,6 +192,8 @@ public sealed class PhysicsWorld
         // Its colliders become static (or join an ancestor's body) at the next step; contacts that no
         // longer qualify then end there.
         b.Registered = false;
+        b.InRestGrid = false;
+        b.StillSteps = 0;
         MarkSubtree(b.Transform);
         var last = bodies[^1];
         bodies[b.WorldSlot] = last;
@@ -493,6 +506,7 @@ public sealed class PhysicsWorld
         }
 
         Array.Clear(gathered, 0, total);
+        restDirty = true;
         layoutDirty = false;
     }
 
@@ -640,15 +654,62 @@ public sealed class PhysicsWorld
                 b.PlaceValid = true;
                 b.PlacedPosition = b.StepPosition;
                 b.PlacedRotation = b.StepRotation;
+                b.StillSteps = 0;
+            }
+            else if (b.StillSteps < RestAfterSteps)
+            {
+                b.StillSteps++;
             }
 
+            var resting = b.IsKinematic && b.StillSteps >= RestAfterSteps &&
+                b.StepPosition == b.PrevPosition && b.StepRotation == b.PrevRotation;
+            restDirty |= resting != b.InRestGrid;
             if (stepping && b.UseGravity && b.IsDynamic)
             {
                 RestOnGround(b);
             }
         }
 
+        if (restDirty)
+        {
+            FillRestGrid();
+        }
+
         FillBodyGrid(stepping);
+    }
+
+    /// <summary>
+    /// Enters the colliders of the kinematic bodies that stayed put into the resting grid, with the margin
+    /// a swept box has, and lists the pairs among them (they hold until one of them moves).
+    /// </summary>
+    private void FillRestGrid()
+    {
+        restDirty = false;
+        restGrid.Clear();
+        var margin = new Vector3(SweepMargin);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.InRestGrid = b.IsKinematic && b.StillSteps >= RestAfterSteps &&
+                b.StepPosition == b.PrevPosition && b.StepRotation == b.PrevRotation;
+            if (!b.InRestGrid)
+            {
+                continue;
+            }
+
+            for (var k = 0; k < b.ColliderCount; k++)
+            {
+                var c = grouped[b.FirstCollider + k];
+                ref readonly var w = ref c.World;
+                var lo = w.Center - w.Extents - margin;
+                var hi = w.Center + w.Extents + margin;
+                restGrid.Add(c, lo.X, lo.Z, hi.X, hi.Z);
+            }
+        }
+
+        restGrid.Build();
+        restPairs.Clear();
+        restGrid.CollectSelfPairs(restPairs);
     }
 
     /// <summary>
@@ -663,6 +724,11 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.InRestGrid)
+            {
+                continue;
+            }
+
             for (var k = 0; k < b.ColliderCount; k++)
             {
                 var c = grouped[b.FirstCollider + k];
@@ -724,9 +790,28 @@ public sealed class PhysicsWorld
         solids.Clear();
         triggers.Clear();
         bodyGrid.CollectSelfPairs(candidates);
+        if (restGrid.Count > 0)
+        {
+            for (var i = 0; i < bodyGrid.Count; i++)
+            {
+                restGrid.CollectOverlaps(bodyGrid, i, candidates);
+            }
+
+            for (var i = 0; i < restPairs.Count; i++)
+            {
+                ref readonly var p = ref restPairs[i];
+                candidates.Add(p.A, p.B);
+            }
+        }
+
         for (var i = 0; i < bodyGrid.Count; i++)
         {
-            CollectNearStatics(i);
+            CollectNearStatics(bodyGrid, i);
+        }
+
+        for (var i = 0; i < restGrid.Count; i++)
+        {
+            CollectNearStatics(restGrid, i);
         }
 
         for (var i = 0; i < candidates.Count; i++)
@@ -762,10 +847,10 @@ public sealed class PhysicsWorld
     /// list is kept with the collider and used again, in the same order, while its box and the static grid
     /// are as they were; only moving bodies ask the grid.
     /// </summary>
-    private void CollectNearStatics(int index)
+    private void CollectNearStatics(SpatialGrid grid, int index)
     {
-        var c = bodyGrid.ItemCollider(index);
-        bodyGrid.ItemBox(index, out var x0, out var z0, out var x1, out var z1, out var loose);
+        var c = grid.ItemCollider(index);
+        grid.ItemBox(index, out var x0, out var z0, out var x1, out var z1, out var loose);
         var first = candidates.Count;
         if (c.NearStep == candidateStep - 1 && c.NearStamp == staticStamp && c.NearLoose == loose &&
             c.NearX0 == x0 && c.NearZ0 == z0 && c.NearX1 == x1 && c.NearZ1 == z1)
@@ -777,7 +862,7 @@ public sealed class PhysicsWorld
         }
         else
         {
-            staticGrid.CollectOverlaps(bodyGrid, index, candidates);
+            staticGrid.CollectOverlaps(grid, index, candidates);
             c.NearStamp = staticStamp;
             c.NearLoose = loose;
             c.NearX0 = x0;

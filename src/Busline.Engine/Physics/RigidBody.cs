@@ -55,6 +55,12 @@ public sealed class RigidBody : Component
     internal Vector3 PlacedPosition;
     internal Quaternion PlacedRotation;
 
+    /// <summary>Steps in a row it was not placed again (counted up to the world's resting threshold).</summary>
+    internal int StillSteps;
+
+    /// <summary>A kinematic body that has stayed put: its colliders sit in the world's grid of resting bodies.</summary>
+    internal bool InRestGrid;
+
     /// <summary>Velocity in metres per second, world space. For a kinematic body, the motion of the last step.</summary>
     public Vector3 Velocity
     {

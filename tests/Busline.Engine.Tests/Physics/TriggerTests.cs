@@ -34,6 +34,50 @@ public class TriggerTests
         }
     }
 
+    [Fact]
+    public void KinematicBodiesThatStopAndGoAgainKeepTheirOverlapsAndAreFoundWhereTheyStand()
+    {
+        // A kinematic car drives into a kinematic stop zone, waits there (both at rest), then drives on; a
+        // dynamic crate slides into the waiting car. Bodies at rest must lose nothing: stays every step, the
+        // crate's hit, rays; and once moved they are found at their new place only.
+        var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, new Vector3(4f, 3f, 4f), trigger: true);
+        PhysicsScene.Body(zone, kinematic: true);
+        var zoneLog = PhysicsScene.Log(zone);
+        var car = s.Box("car", new Vector3(0f, 0.5f, -6f), new Vector3(2f, 1f, 2f));
+        var carBody = PhysicsScene.Body(car, kinematic: true);
+        var crate = s.Box("crate", new Vector3(6f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+        var crateBody = PhysicsScene.Body(crate, new Vector3(-2f, 0f, 0f));
+        var crateLog = PhysicsScene.Log(crate);
+
+        for (var i = 0; i < 20; i++)
+        {
+            carBody.MovePosition(car.Transform.Position + new Vector3(0f, 0f, 0.3f));
+            s.Steps(1);
+        }
+
+        // The car stands at z = 0 inside the zone while the crate arrives (into the zone too).
+        s.Steps(100);
+        var carCollider = car.GetComponent<BoxCollider>()!;
+        string CarSequence() => string.Join(' ', zoneLog.Triggers.Where(t => t.Other == carCollider).Select(t => t.Kind));
+        var carEvents = zoneLog.Triggers.Count(t => t.Other == carCollider);
+        Assert.Equal("begin" + string.Concat(Enumerable.Repeat(" stay", carEvents - 1)), CarSequence());
+        Assert.True(carEvents > 100);
+        Assert.Single(crateLog.Collisions);
+        Assert.Same(carCollider, crateLog.Collisions[0].Other);
+        Assert.InRange(crate.Transform.Position.X, 1.45f, 1.6f);
+        Assert.True(s.World.Raycast(new Vector3(0f, 0.5f, -10f), Vector3.UnitZ, out var hit));
+        Assert.Same(carCollider, hit.Collider);
+
+        // Put somewhere else by its transform: out of the zone at once, and rays find it there.
+        car.Transform.Position = new Vector3(0f, 0.5f, 20f);
+        s.Steps(1);
+        Assert.EndsWith("stay end", CarSequence());
+        Assert.False(s.World.Raycast(new Vector3(0f, 0.5f, -10f), Vector3.UnitZ, out hit, 20f));
+        Assert.True(s.World.Raycast(new Vector3(0f, 0.5f, 10f), Vector3.UnitZ, out hit));
+        Assert.Same(carCollider, hit.Collider);
+    }
+
     public static TheoryData<string> Departures => new() { "deactivate car", "destroy car", "disable collider", "deactivate zone" };
 
     [Theory]
