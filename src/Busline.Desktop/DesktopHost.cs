@@ -151,6 +151,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Triangles the full-screen cameras drew in the last frame (for the benchmark).</summary>
     public int Triangles => renderer.Triangles;
 
+    /// <summary>Pictures of the still city drawn for the map cameras so far.</summary>
+    internal int MapBackdropDraws => renderer.Backdrop.Bakes;
+
     /// <summary>Whether the last frame drew the sun's shadows.</summary>
     public bool ShadowsDrawn => renderer.ShadowsDrawn;
 

@@ -206,6 +206,7 @@ public static class RenderFixture
             CullingMask = Camera.MapCullingMask,
             ClearColor = new Color(0.2f, 0.24f, 0.28f),
             Viewport = new ViewportRect(0.015f, 0.03f, 0.2f, 0.32f),
+            StaticBackdrop = true,
         });
 
         var route = scene.CreateObject("Navigation Line");

@@ -68,12 +68,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> evict = new();
     private readonly HashSet<Mesh> inUse = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Map pixels across that a moving thing must span to be drawn over the picture of the still city.</summary>
+    private const float MapReadablePixels = 2f;
+
     /// <summary>Frames between redraws of cameras drawn into a part of the screen.</summary>
     internal const int ViewportRedrawInterval = 3;
 
     private readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> staleTargets = new();
     private readonly LineBatch lines = new();
+    private readonly MapBackdrop backdrop = new();
     private readonly EMaterial fallbackMaterial = new("Default", new EColor(0.8f, 0.8f, 0.8f));
     private ShadowMap? stillMap;
     private ShadowMap? movingMap;
@@ -118,6 +122,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes currently uploaded.</summary>
     public int UploadedMeshes => meshes.Count;
 
+    /// <summary>The picture of the still city under the map cameras (<see cref="Camera.StaticBackdrop"/>).</summary>
+    internal MapBackdrop Backdrop => backdrop;
+
     /// <summary>The texture a smaller-than-screen camera renders into, once it has been drawn.</summary>
     public bool TryGetCameraTexture(Camera camera, out RenderTexture2D texture) => targets.TryGetValue(camera, out texture);
 
@@ -141,6 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         lines.Build(rendering.Lines);
+        PrepareBackdrop(cameras);
 
         var main = MainCamera(cameras);
         mainCamera = main;
@@ -163,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 ClearView(camera);
                 var before = trianglesDrawn;
-                DrawCamera(camera, width, height);
+                DrawCameraOverBackdrop(camera, width, height, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 Triangles += trianglesDrawn - before;
                 continue;
             }
@@ -177,17 +185,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            // PERF: a camera drawn into a corner (the minimap) draws the whole city a second time; it is
-            // redrawn every third frame, which a map following a bus cannot be told apart from, and
-            // composited every frame.
+            // PERF: a camera drawn into a corner that draws the whole city a second time is redrawn every
+            // third frame, which a map following a bus cannot be told apart from, and composited every
+            // frame; over the picture of the still city a map costs little, and is redrawn every frame.
             var fresh = !targets.TryGetValue(camera, out var existing) ||
                         existing.Texture.Width != w || existing.Texture.Height != h;
             var target = Target(camera, w, h);
-            if (fresh || frame % ViewportRedrawInterval == 0)
+            if (fresh || frame % ViewportRedrawInterval == 0 || backdrop.SharpFor(camera, h))
             {
                 Raylib.BeginTextureMode(target);
                 ClearView(camera);
-                DrawCamera(camera, w, h);
+                DrawCameraOverBackdrop(camera, w, h, new Vector2(w, h));
                 Raylib.EndTextureMode();
             }
 
@@ -215,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         targets.Clear();
         lines.Dispose();
+        backdrop.Dispose();
         stillMap?.Dispose();
         movingMap?.Dispose();
         world.Dispose();
@@ -508,16 +517,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return casters;
     }
 
-    private void DrawCamera(Camera camera, int width, int height)
+    /// <summary>
+    /// Draws the picture of the still city for the first map camera that wants one, when it is missing or
+    /// out of date; before anything else, since it binds a texture of its own.
+    /// </summary>
+    private void PrepareBackdrop(IReadOnlyList<Camera> cameras)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled || !MapBackdrop.LooksStraightDown(camera))
+            {
+                continue;
+            }
+
+            var scene = engine.Scenes.Active;
+            if (backdrop.IsStale(camera, engine.Rendering.Renderers, scene, out var area))
+            {
+                var (view, projection, eye, w, h) = backdrop.BeginBake(camera, area);
+                DrawView(camera, view, projection, eye, -Vector3.UnitY, w, h, DrawSet.Still);
+                backdrop.EndBake(camera, scene);
+            }
+
+            return;
+        }
+    }
+
+    /// <summary>A map camera with a sharp enough picture draws it and what moves over it; any other camera draws all it sees.</summary>
+    private void DrawCameraOverBackdrop(Camera camera, int width, int height, Vector2 surface)
+    {
+        if (backdrop.SharpFor(camera, height))
+        {
+            backdrop.Draw(camera, width, height, surface);
+            DrawCamera(camera, width, height, DrawSet.Moving);
+            return;
+        }
+
+        DrawCamera(camera, width, height, DrawSet.Everything);
+    }
+
+    private void DrawCamera(Camera camera, int width, int height, DrawSet set)
+    {
+        var aspect = width / (float)Math.Max(1, height);
+
+        // Over the picture a map leaves out what moves but is too small to read there (people, wheels,
+        // signal lamps): under two of its pixels across.
+        var smallest = set == DrawSet.Moving ? MapReadablePixels * 2f * camera.OrthographicSize / Math.Max(1, height) : 0f;
+        DrawView(camera, camera.ViewMatrix, camera.ProjectionMatrix(aspect), camera.Transform.Position, camera.Transform.Forward, width, height, set, smallest);
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees of <paramref name="set"/> through the given view.</summary>
+    private void DrawView(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye, Vector3 forward, int width, int height, DrawSet set, float smallest = 0f)
     {
         var rendering = engine.Rendering;
-        var aspect = width / (float)Math.Max(1, height);
-        var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix(aspect);
         var viewProj = view * projection;
         var frustum = Frustum.FromViewProjection(viewProj);
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
 
         // The buildings hide most of the city from the street: a drawing decision only, the engine's
         // visibility (which game logic reads) stays a frustum test.
@@ -536,13 +590,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible || r.Mesh is null || !camera.SeesLayer(r.SceneObject.Layer))
+            // The picture of the still city holds all of it, not only what some camera saw last frame.
+            if ((set != DrawSet.Still && !r.IsVisible) || r.Mesh is null || !camera.SeesLayer(r.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            if (set != DrawSet.Everything && MapBackdrop.IsBaked(r, camera) != (set == DrawSet.Still))
             {
                 continue;
             }
 
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds) || !camera.InDrawRange(r.MaxDrawDistance, bounds, eye))
+            {
+                continue;
+            }
+
+            if (MathF.Max(bounds.Size.X, bounds.Size.Z) < smallest && r.SceneObject.Layer != RenderLayers.MapOnly)
             {
                 continue;
             }
@@ -614,14 +679,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = drawList[i];
             if (i == opaque)
             {
-                EndOpaque(camera, sky, width, height);
+                if (set != DrawSet.Still)
+                {
+                    EndOpaque(camera, sky, width, height);
+                }
+
                 Rlgl.DisableDepthMask();
             }
 
             DrawRenderer(r);
         }
 
-        if (opaque == count)
+        if (opaque == count && set != DrawSet.Still)
         {
             EndOpaque(camera, sky, width, height);
         }
@@ -698,6 +767,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         boundMaterial = null;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+    }
+
+    /// <summary>What a view draws of what its camera sees.</summary>
+    private enum DrawSet
+    {
+        /// <summary>Everything.</summary>
+        Everything,
+
+        /// <summary>Only what the picture of the still city holds (drawing that picture).</summary>
+        Still,
+
+        /// <summary>All but what that picture holds (a map over it), lines included.</summary>
+        Moving,
     }
 
     private GpuMesh Upload(Mesh mesh)

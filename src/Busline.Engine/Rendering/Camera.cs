@@ -89,6 +89,15 @@ public sealed class Camera : Component
     /// <summary>Clears only depth, drawing over what lower cameras drew (overlay cameras).</summary>
     public bool ClearDepthOnly { get; set; }
 
+    /// <summary>
+    /// Lets the renderer draw what never moves (<see cref="MeshRenderer.IsStatic"/> renderers off the
+    /// <see cref="RenderLayers.MapOnly"/> layer) once, from straight above, into a picture of the whole area
+    /// it covers, and show that picture under what moves each frame instead of drawing it again. Meant for
+    /// orthographic map cameras looking straight down; a camera that is not one draws everything as usual,
+    /// and so does one zoomed in closer than the picture's detail.
+    /// </summary>
+    public bool StaticBackdrop { get; set; }
+
     /// <summary>Whether the camera draws the <see cref="RenderLayers.MapOnly"/> layer.</summary>
     public bool IsMapCamera => SeesLayer(RenderLayers.MapOnly);
 

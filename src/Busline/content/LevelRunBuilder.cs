@@ -298,6 +298,7 @@ public static class LevelRunBuilder
             Depth = 20,
             CullingMask = (1 << RenderLayers.World) | (1 << RenderLayers.MapOnly),
             ClearColor = MiniMap.GroundColor,
+            StaticBackdrop = true,
         });
         cameraObject.SetActive(false);
 

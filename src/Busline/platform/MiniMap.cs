@@ -5,7 +5,8 @@ namespace Busline;
 
 /// <summary>
 /// A top-down orthographic map view in a corner of the screen that follows its target and turns with
-/// it, drawing the map-only layer (the navigation line, stop and pump icons) over the city.
+/// it, drawing the map-only layer (the navigation line, stop and pump icons) over the city. The still city
+/// is a picture drawn once (<see cref="Camera.StaticBackdrop"/>); what moves is drawn over it every frame.
 /// </summary>
 public sealed class MiniMap : Component
 {
@@ -45,6 +46,7 @@ public sealed class MiniMap : Component
                 Depth = 10,
                 CullingMask = (1 << RenderLayers.World) | (1 << RenderLayers.MapOnly),
                 ClearColor = GroundColor,
+                StaticBackdrop = true,
             });
         }
     }
