@@ -39,8 +39,9 @@ internal sealed unsafe class MapBackdrop : IDisposable
 
     /// <summary>
     /// The picture under a map camera (over raylib's default vertex shader): its colour, and its depth
-    /// carried over into the camera's (<c>uDepthMap</c>: scale and offset). Kept short of the far plane,
-    /// so the picture's own empty ground still draws over the cleared depth.
+    /// carried over into the camera's (<c>uDepthMap</c>: scale and offset). Kept short of the far plane, so
+    /// the picture's own empty ground still draws over the cleared depth, and off the near one, which marks
+    /// the corners a map on the screen rounds off.
     /// </summary>
     private const string Fragment = """
         #version 330
@@ -53,7 +54,7 @@ internal sealed unsafe class MapBackdrop : IDisposable
         void main()
         {
             finalColor = texture(texture0, fragTexCoord) * fragColor;
-            gl_FragDepth = clamp(texture(uDepth, fragTexCoord).r * uDepthMap.x + uDepthMap.y, 0.0, 0.99999);
+            gl_FragDepth = clamp(texture(uDepth, fragTexCoord).r * uDepthMap.x + uDepthMap.y, 0.00001, 0.99999);
         }
         """;
 

@@ -29,6 +29,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0f, 0f, 2f, 0f,
         0f, 0f, -1f, 1f);
 
+    /// <summary>Radius of the rounded corners of a camera drawn into a part of the screen, as a share of its shorter side.</summary>
+    private const float CornerShare = 0.12f;
+
+    /// <summary>
+    /// The rounded panel under a map drawn onto the screen: inside, the clear colour (edges smoothed) and a
+    /// depth just short of the far plane; in the corners it rounds off, nothing to see and the nearest depth,
+    /// which keeps the map's drawing out of them.
+    /// </summary>
+    private const string PanelFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 uOrigin;
+        uniform vec2 uSize;
+        uniform float uRadius;
+        uniform vec4 uColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy - uOrigin;
+            vec2 q = abs(p - uSize * 0.5) - (uSize * 0.5 - vec2(uRadius));
+            float d = length(max(q, 0.0)) - uRadius;
+            float inside = clamp(0.5 - d, 0.0, 1.0);
+            finalColor = vec4(uColor.rgb, uColor.a * inside);
+            gl_FragDepth = inside >= 0.5 ? 0.99999 : 0.0;
+        }
+        """;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const float FlatCasterHeight = 0.05f;
@@ -65,6 +93,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader rounded;
     private readonly int roundedSize;
     private readonly int roundedRadius;
+    private readonly Shader panel;
+    private readonly int panelOrigin;
+    private readonly int panelSize;
+    private readonly int panelRadius;
+    private readonly int panelColor;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> evict = new();
     private readonly HashSet<Mesh> inUse = new(ReferenceEqualityComparer.Instance);
@@ -78,6 +111,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> staleTargets = new();
     private readonly LineBatch lines = new();
     private readonly MapBackdrop backdrop = new();
+    private RenderTexture2D scaledView;
+    private bool hasScaledView;
     private readonly EMaterial fallbackMaterial = new("Default", new EColor(0.8f, 0.8f, 0.8f));
     private ShadowMap? stillMap;
     private ShadowMap? movingMap;
@@ -102,6 +137,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rounded = Raylib.LoadShaderFromMemory(null, ShaderSources.RoundedFragment);
         roundedSize = Raylib.GetShaderLocation(rounded, "uSize");
         roundedRadius = Raylib.GetShaderLocation(rounded, "uRadius");
+        panel = Raylib.LoadShaderFromMemory(null, PanelFragment);
+        panelOrigin = Raylib.GetShaderLocation(panel, "uOrigin");
+        panelSize = Raylib.GetShaderLocation(panel, "uSize");
+        panelRadius = Raylib.GetShaderLocation(panel, "uRadius");
+        panelColor = Raylib.GetShaderLocation(panel, "uColor");
     }
 
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
@@ -122,14 +162,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes currently uploaded.</summary>
     public int UploadedMeshes => meshes.Count;
 
+    /// <summary>Size of the texture the full-screen cameras were last drawn into below full scale; (0, 0) at full scale.</summary>
+    internal (int Width, int Height) ScaledViewSize => hasScaledView ? (scaledView.Texture.Width, scaledView.Texture.Height) : (0, 0);
+
     /// <summary>The picture of the still city under the map cameras (<see cref="Camera.StaticBackdrop"/>).</summary>
     internal MapBackdrop Backdrop => backdrop;
 
     /// <summary>The texture a smaller-than-screen camera renders into, once it has been drawn.</summary>
     public bool TryGetCameraTexture(Camera camera, out RenderTexture2D texture) => targets.TryGetValue(camera, out texture);
 
-    /// <summary>Draws the whole 3D part of a frame. Call between BeginDrawing and the UI.</summary>
-    public void Render(int width, int height)
+    /// <summary>
+    /// Draws the whole 3D part of a frame. Call between BeginDrawing and the UI. Below a
+    /// <paramref name="scale"/> of 1 the full-screen cameras draw into a texture of that share of the
+    /// screen's size, which is then scaled up to the screen; cameras drawn into a part of the screen (the
+    /// minimap) stay at the screen's resolution. At 1 they draw straight to the screen.
+    /// </summary>
+    public void Render(int width, int height, float scale = 1f)
     {
         frame++;
         DrawCalls = 0;
@@ -149,6 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         lines.Build(rendering.Lines);
         PrepareBackdrop(cameras);
+        DrawCornerCameras(cameras, width, height);
 
         var main = MainCamera(cameras);
         mainCamera = main;
@@ -158,6 +207,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderShadows(main, light);
         }
 
+        var scaled = scale < MathF.BitDecrement(1f) && float.IsFinite(scale);
+        var viewWidth = width;
+        var viewHeight = height;
+        if (scaled)
+        {
+            viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
+            viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
+            ScaledView(viewWidth, viewHeight);
+        }
+        else
+        {
+            ReleaseScaledView();
+        }
+
+        var intoScaled = false;
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
@@ -169,37 +233,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var vp = camera.Viewport;
             if (vp.IsFullScreen)
             {
+                if (scaled && !intoScaled)
+                {
+                    Raylib.BeginTextureMode(scaledView);
+                    intoScaled = true;
+                }
+
                 ClearView(camera);
                 var before = trianglesDrawn;
-                DrawCameraOverBackdrop(camera, width, height, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                var surface = scaled ? new Vector2(viewWidth, viewHeight) : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                DrawCameraOverBackdrop(camera, viewWidth, viewHeight, surface);
                 Triangles += trianglesDrawn - before;
                 continue;
             }
 
-            var x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width);
-            var y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
-            var w = (int)MathF.Round(Math.Clamp(vp.Width, 0f, 1f) * width);
-            var h = (int)MathF.Round(Math.Clamp(vp.Height, 0f, 1f) * height);
-            if (w < 2 || h < 2)
+            if (intoScaled)
+            {
+                ShowScaledView();
+                intoScaled = false;
+            }
+
+            if (CornerRect(camera, width, height) is not { } rect)
             {
                 continue;
             }
 
-            // PERF: a camera drawn into a corner that draws the whole city a second time is redrawn every
-            // third frame, which a map following a bus cannot be told apart from, and composited every
-            // frame; over the picture of the still city a map costs little, and is redrawn every frame.
-            var fresh = !targets.TryGetValue(camera, out var existing) ||
-                        existing.Texture.Width != w || existing.Texture.Height != h;
-            var target = Target(camera, w, h);
-            if (fresh || frame % ViewportRedrawInterval == 0 || backdrop.SharpFor(camera, h))
+            if (backdrop.SharpFor(camera, (int)rect.Height))
             {
-                Raylib.BeginTextureMode(target);
-                ClearView(camera);
-                DrawCameraOverBackdrop(camera, w, h, new Vector2(w, h));
-                Raylib.EndTextureMode();
+                DrawMapOnScreen(camera, rect, height);
             }
+            else if (targets.TryGetValue(camera, out var target))
+            {
+                Composite(target, rect);
+            }
+        }
 
-            Composite(target, new Rectangle(x, y, w, h));
+        if (intoScaled)
+        {
+            ShowScaledView();
         }
 
         if ((frame % 120) == 0)
@@ -222,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         targets.Clear();
+        ReleaseScaledView();
         lines.Dispose();
         backdrop.Dispose();
         stillMap?.Dispose();
@@ -229,6 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         world.Dispose();
         depth.Dispose();
         Raylib.UnloadShader(rounded);
+        Raylib.UnloadShader(panel);
     }
 
     internal static Raylib_cs.Color ToRaylib(EColor c)
@@ -351,10 +424,100 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return created;
     }
 
+    /// <summary>
+    /// A map over the picture of the still city, drawn every frame straight onto the screen in its part of
+    /// it: the rounded panel first (its clear colour, and the nearest depth in the corners it rounds off, so
+    /// nothing of the map lands there), then the picture and what moves.
+    /// </summary>
+    /// <remarks>PERF: no texture of its own. Software GL waits for everything drawn so far whenever drawing
+    /// moves to another target and back, which cost more than the map itself.</remarks>
+    private void DrawMapOnScreen(Camera camera, Rectangle rect, int screenHeight)
+    {
+        var x = (int)rect.X;
+        var w = (int)rect.Width;
+        var h = (int)rect.Height;
+        var glY = screenHeight - (int)rect.Y - h;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, glY, w, h);
+        Rlgl.Viewport(x, glY, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        var size = new Vector2(w, h);
+        var clear = camera.ClearColor;
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(panel);
+        Raylib.SetShaderValue(panel, panelOrigin, new Vector2(x, glY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(panel, panelSize, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(panel, panelRadius, MathF.Min(w, h) * CornerShare, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(panel, panelColor, new Vector4(clear.R, clear.G, clear.B, camera.ClearDepthOnly ? 0f : 1f), ShaderUniformDataType.Vec4);
+        Raylib.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DisableDepthTest();
+
+        backdrop.Draw(camera, w, h, size);
+        DrawCamera(camera, w, h, DrawSet.Moving);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>The texture of the scaled 3D view, made (again) at this size when needed.</summary>
+    private void ScaledView(int w, int h)
+    {
+        if (hasScaledView && scaledView.Texture.Width == w && scaledView.Texture.Height == h)
+        {
+            return;
+        }
+
+        ReleaseScaledView();
+        scaledView = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(scaledView.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(scaledView.Texture, TextureWrap.Clamp);
+        hasScaledView = true;
+    }
+
+    private void ReleaseScaledView()
+    {
+        if (hasScaledView)
+        {
+            Raylib.UnloadRenderTexture(scaledView);
+            hasScaledView = false;
+        }
+    }
+
+    /// <summary>Ends drawing into the scaled 3D view and scales it up over the whole screen.</summary>
+    private void ShowScaledView()
+    {
+        Raylib.EndTextureMode();
+
+        // Copied, not blended: where transparent surfaces were drawn the texture's alpha is below one,
+        // and the screen under it holds nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0f, 0f, scaledView.Texture.Width, -scaledView.Texture.Height);
+        var destination = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(scaledView.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private void Composite(RenderTexture2D target, Rectangle destination)
     {
         var size = new Vector2(destination.Width, destination.Height);
-        var radius = MathF.Min(size.X, size.Y) * 0.12f;
+        var radius = MathF.Min(size.X, size.Y) * CornerShare;
         Raylib.BeginShaderMode(rounded);
         Raylib.SetShaderValue(rounded, roundedSize, size, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(rounded, roundedRadius, radius, ShaderUniformDataType.Float);
@@ -515,6 +678,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return casters;
+    }
+
+    /// <summary>Where a camera drawn into a part of the screen goes, in pixels; null when too small to draw.</summary>
+    private static Rectangle? CornerRect(Camera camera, int width, int height)
+    {
+        var vp = camera.Viewport;
+        var x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width);
+        var y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
+        var w = (int)MathF.Round(Math.Clamp(vp.Width, 0f, 1f) * width);
+        var h = (int)MathF.Round(Math.Clamp(vp.Height, 0f, 1f) * height);
+        return w < 2 || h < 2 ? null : new Rectangle(x, y, w, h);
+    }
+
+    /// <summary>
+    /// Draws the cameras drawn into a part of the screen (the minimap) into their textures, which the
+    /// camera loop then lays over the screen in their turn.
+    /// </summary>
+    /// <remarks>
+    /// PERF: first thing in the frame. Software GL finishes all drawing queued for the screen before it
+    /// switches to another target, so a map drawn after the city made the frame wait for the city's pixels.
+    /// A camera that draws the whole city a second time is redrawn every third frame, which a map following
+    /// a bus cannot be told apart from; over the picture of the still city a map costs little, and is
+    /// redrawn every frame.
+    /// </remarks>
+    private void DrawCornerCameras(IReadOnlyList<Camera> cameras, int width, int height)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled || camera.Viewport.IsFullScreen || CornerRect(camera, width, height) is not { } rect)
+            {
+                continue;
+            }
+
+            var w = (int)rect.Width;
+            var h = (int)rect.Height;
+            var fresh = !targets.TryGetValue(camera, out var existing) ||
+                        existing.Texture.Width != w || existing.Texture.Height != h;
+            var target = Target(camera, w, h);
+            if (backdrop.SharpFor(camera, h))
+            {
+                // Drawn straight onto the screen in its turn.
+                continue;
+            }
+
+            if (fresh || frame % ViewportRedrawInterval == 0)
+            {
+                Raylib.BeginTextureMode(target);
+                ClearView(camera);
+                DrawCameraOverBackdrop(camera, w, h, new Vector2(w, h));
+                Raylib.EndTextureMode();
+            }
+        }
     }
 
     /// <summary>

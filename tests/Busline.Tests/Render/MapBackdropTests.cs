@@ -83,10 +83,13 @@ public sealed class MapBackdropTests(RenderWindow window)
         Assert.True(near > w * h * 0.95, $"{near} of {w * h} map pixels in the clear colour beyond the street");
     }
 
-    /// <summary>The viewport inset from its edges, whose corners are rounded off.</summary>
+    /// <summary>
+    /// The viewport inset from its edges, whose corners are rounded off, and its lower part only: a notice
+    /// of an earlier test may still show across the top of the screen.
+    /// </summary>
     private static (int X, int Y, int W, int H) Inside(ViewportRect viewport, ScreenCapture shot) => (
-        (int)((viewport.X + (viewport.Width * 0.1f)) * shot.Width),
-        (int)((viewport.Y + (viewport.Height * 0.1f)) * shot.Height),
-        (int)(viewport.Width * 0.8f * shot.Width),
-        (int)(viewport.Height * 0.8f * shot.Height));
+        (int)((viewport.X + (viewport.Width * 0.15f)) * shot.Width),
+        (int)((viewport.Y + (viewport.Height * 0.4f)) * shot.Height),
+        (int)(viewport.Width * 0.7f * shot.Width),
+        (int)(viewport.Height * 0.45f * shot.Height));
 }
