@@ -41,6 +41,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FontSet fonts;
     private readonly SceneRenderer renderer;
     private readonly UiPainter ui;
+    private readonly RenderScaleController autoScale = new();
+    private bool autoScaling;
     private bool inDraw;
     private bool everFocused;
     private bool windowFocused = true;
@@ -151,6 +153,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Triangles the full-screen cameras drew in the last frame (for the benchmark).</summary>
     public int Triangles => renderer.Triangles;
 
+    /// <summary>Size of the texture the 3D view was drawn into in the last frame; (0, 0) when it went straight to the screen.</summary>
+    internal (int Width, int Height) ScaledViewSize => renderer.ScaledViewSize;
+
     /// <summary>Pictures of the still city drawn for the map cameras so far.</summary>
     internal int MapBackdropDraws => renderer.Backdrop.Bakes;
 
@@ -213,6 +218,7 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         engine.RunFrame(dt);
+        UpdateRenderScale(dt);
         var keepGoing = options.PerFrame?.Invoke() ?? true;
         sound.Update();
 
@@ -390,7 +396,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Raylib.BeginDrawing();
         inDraw = true;
-        renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Rendering.RenderScale);
         ui.Draw();
         DrawNotice();
     }
@@ -413,6 +419,32 @@ public sealed unsafe class DesktopHost : IDisposable
         var hold = new AutomationEvent { Type = type };
         hold.Params[0] = (int)KeyboardKey.F12;
         Raylib.PlayAutomationEvent(hold);
+    }
+
+    /// <summary>In the automatic mode, feeds the frame's length to the controller and puts its scale in force.</summary>
+    private void UpdateRenderScale(double dt)
+    {
+        var rendering = engine.Rendering;
+        if (!rendering.AutoRenderScale)
+        {
+            autoScaling = false;
+            return;
+        }
+
+        // Switched on, or the scale set from elsewhere meanwhile: start over from the scale in force.
+        var percent = (int)MathF.Round(rendering.RenderScale * 100f);
+        if (!autoScaling || percent != autoScale.Percent)
+        {
+            autoScale.Reset(percent);
+            autoScaling = true;
+            return;
+        }
+
+        if (autoScale.AddFrame(dt))
+        {
+            rendering.RenderScale = autoScale.Scale;
+            engine.Log.Log($"Display: render scale {autoScale.Percent} % (automatic)");
+        }
     }
 
     private void DrawNotice()

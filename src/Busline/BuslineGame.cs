@@ -50,11 +50,13 @@ public static class BuslineGame
     /// <summary>
     /// Writes the first-run settings through the settings dialog's own defaults, so whichever scene the game
     /// starts on (the level itself, on a fresh install) sees the same stored settings, and applies the
-    /// stored shadows choice to the quality preset, which the engine does not keep between runs.
+    /// stored shadows choice to the quality preset and the settings file's render scale to the renderer,
+    /// which the engine does not keep between runs.
     /// </summary>
     private static void ApplyStoredSettings(GameEngine engine)
     {
         GameSettings.SetDefaultPrefs(engine);
         engine.Rendering.QualityLevel = GameSettings.QualityFor(engine);
+        GameSettings.ApplyRenderScale(engine, PlatformServices.Of(engine).Settings);
     }
 }

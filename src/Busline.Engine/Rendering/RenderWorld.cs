@@ -27,6 +27,7 @@ public sealed class RenderWorld
     private bool camerasUnsorted;
     private int cameraOrder;
     private float fogDensity;
+    private float renderScale = 1f;
     private View[] views = new View[4];
     private int viewCount;
 
@@ -89,6 +90,23 @@ public sealed class RenderWorld
             QualityChanged?.Invoke(value);
         }
     }
+
+    /// <summary>
+    /// Share of the screen's resolution the 3D view is drawn at, <see cref="RenderScaleController.MinScale"/>
+    /// to 1 (clamped; default 1). Below 1 a window draws the 3D view smaller and scales it up to the screen,
+    /// the interface still at full resolution; at 1 it draws straight to the screen.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, RenderScaleController.MinScale, RenderScaleController.MaxScale);
+    }
+
+    /// <summary>
+    /// Whether the window sets <see cref="RenderScale"/> itself from how long its frames take
+    /// (<see cref="RenderScaleController"/>); off, it draws at the scale set.
+    /// </summary>
+    public bool AutoRenderScale { get; set; }
 
     /// <summary>Whether shadows are drawn at the current quality level.</summary>
     public bool ShadowsEnabled => qualityLevel >= ShadowQualityLevel;

@@ -5,7 +5,9 @@ namespace Busline;
 /// <summary>
 /// The settings dialog: writes the first-run defaults of the stored settings, shows the stored values in
 /// its widgets and stores what the player changes (sound effects, music, transmission layout, tilt
-/// sensitivity, shadows), and offers the three control schemes with a marker on the current one.
+/// sensitivity, shadows), and offers the three control schemes with a marker on the current one. The render
+/// scale (fixed or automatic) is kept in the settings file instead, beside the other display settings an
+/// operator may set.
 /// </summary>
 public sealed class GameSettings : Component
 {
@@ -32,6 +34,21 @@ public sealed class GameSettings : Component
 
     public SceneObject? ShadowOn;
     public SceneObject? ShadowOff;
+
+    /// <summary>The fixed render scale, percent (50..100, whole steps of <see cref="RenderScaleStep"/>).</summary>
+    public UiSlider? RenderScaleSlider;
+
+    /// <summary>Shows the render scale in force now ("100 %", and the automatic scale as it changes).</summary>
+    public UiText? RenderScaleText;
+
+    public SceneObject? RenderScaleAutoOn;
+    public SceneObject? RenderScaleAutoOff;
+
+    /// <summary>Percent the render scale's - and + buttons step by.</summary>
+    public const int RenderScaleStep = 5;
+
+    private int shownScale = -1;
+    private bool showingScale;
 
     /// <summary>
     /// Writes each first-run setting that is absent: "sounds" 0, "music" 0, "tiltsens" 1.0,
@@ -82,6 +99,15 @@ public sealed class GameSettings : Component
         Set_i_SelectedControl();
     }
 
+    /// <summary>Puts the settings file's render scale, fixed or automatic, into force.</summary>
+    public static void ApplyRenderScale(GameEngine engine, AppSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(settings);
+        engine.Rendering.RenderScale = settings.renderScale / 100f;
+        engine.Rendering.AutoRenderScale = settings.renderScaleAuto;
+    }
+
     protected override void OnStart()
     {
         var prefs = Engine.Prefs;
@@ -105,6 +131,48 @@ public sealed class GameSettings : Component
         tiltslider?.SetValueWithoutNotify(prefs.GetFloat(PrefKeys.TiltSens));
         TransmissionToggle?.SetIsOnWithoutNotify(prefs.GetInt(PrefKeys.Transmission) == 1);
         Set_i_SelectedControl();
+        ShowRenderScale();
+    }
+
+    /// <summary>The slider moved: that scale, fixed (the automatic mode ends), kept in the settings file.</summary>
+    public void RenderScaleChanged()
+    {
+        if (RenderScaleSlider is { } slider && !showingScale)
+        {
+            SetRenderScale(Snap(slider.Value), automatic: false);
+        }
+    }
+
+    /// <summary>The - button: one step smaller than the scale in force, fixed.</summary>
+    public void RenderScaleLess()
+    {
+        sound?.ButtonClickSound();
+        SetRenderScale(Snap(Engine.Rendering.RenderScale * 100f) - RenderScaleStep, automatic: false);
+    }
+
+    /// <summary>The + button: one step larger than the scale in force, fixed.</summary>
+    public void RenderScaleMore()
+    {
+        sound?.ButtonClickSound();
+        SetRenderScale(Snap(Engine.Rendering.RenderScale * 100f) + RenderScaleStep, automatic: false);
+    }
+
+    /// <summary>Switches the automatic render scale on or off; off, the scale it had reached stays.</summary>
+    public void RenderScaleAuto()
+    {
+        sound?.ButtonClickSound();
+        var on = !Engine.Rendering.AutoRenderScale;
+        SetRenderScale(Snap(Engine.Rendering.RenderScale * 100f), on);
+    }
+
+    protected override void OnFrame()
+    {
+        // The automatic scale moves on its own: follow it while the dialog shows.
+        if (RenderScaleText is { } text && text.SceneObject.ActiveInHierarchy &&
+            (int)MathF.Round(Engine.Rendering.RenderScale * 100f) != shownScale)
+        {
+            ShowRenderScale();
+        }
     }
 
     public void Btn_Sound_Click(bool isOn)
@@ -158,6 +226,47 @@ public sealed class GameSettings : Component
 
     /// <summary>Puts the marker on the button of the scheme the vehicle controller has now.</summary>
     public void Set_i_SelectedControl() => ControlScheme.MarkCurrent(i_SelectedControl, T_Arrows, T_Tilt, T_Steering);
+
+    private void SetRenderScale(int percent, bool automatic)
+    {
+        percent = Math.Clamp(percent, RenderScaleController.MinPercent, RenderScaleController.MaxPercent);
+        var services = PlatformServices.Of(Engine);
+        var settings = services.Settings with { renderScale = percent, renderScaleAuto = automatic };
+        ApplyRenderScale(Engine, settings);
+
+        // A drag passes many values: the file is written only when the setting really changes.
+        if (settings != services.Settings)
+        {
+            services.ReplaceSettings(settings);
+        }
+
+        ShowRenderScale();
+    }
+
+    private void ShowRenderScale()
+    {
+        var rendering = Engine.Rendering;
+        var percent = (int)MathF.Round(rendering.RenderScale * 100f);
+        shownScale = percent;
+        if (RenderScaleText is { } text)
+        {
+            text.Text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        }
+
+        if (RenderScaleSlider is { } slider)
+        {
+            showingScale = true;
+            slider.SetValueWithoutNotify(percent);
+            showingScale = false;
+        }
+
+        RenderScaleAutoOn?.SetActive(rendering.AutoRenderScale);
+        RenderScaleAutoOff?.SetActive(!rendering.AutoRenderScale);
+    }
+
+    /// <summary>A percentage to the nearest step.</summary>
+    private static int Snap(float percent) =>
+        (int)MathF.Round(percent / RenderScaleStep, MidpointRounding.AwayFromZero) * RenderScaleStep;
 
     private void ShowShadows(bool on)
     {

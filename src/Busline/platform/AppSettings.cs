@@ -7,16 +7,17 @@ namespace Busline;
 
 /// <summary>
 /// The configuration a player or an operator may edit: the ad network's key, ad unit ids and positions,
-/// the start-up timings and switches of the ad manager, the links, the remote-configuration source and the
-/// simulated ad network's fill rate, load time and seed. Kept in <c>settings.json</c> in the data folder,
-/// written with commented defaults on the first run.
+/// the start-up timings and switches of the ad manager, the links, the remote-configuration source, the
+/// simulated ad network's fill rate, load time and seed, and the render scale. Kept in <c>settings.json</c>
+/// in the data folder, written with commented defaults on the first run, and written again (same comments,
+/// current values) when the settings dialog changes the render scale.
 /// </summary>
 /// <remarks>
 /// A missing file is written with the defaults. An unreadable or malformed one is moved aside (so the player's
 /// edits are not lost), the run uses the defaults, and one line says so. A file that is valid but leaves keys
 /// out (an older version) takes the defaults for those keys.
 /// </remarks>
-public sealed class AppSettings
+public sealed record AppSettings
 {
     /// <summary>Name of the file in the data folder.</summary>
     public const string FileName = "settings.json";
@@ -87,6 +88,15 @@ public sealed class AppSettings
 
     /// <summary>Seed of the ad network's choices (fills, load times, which house ad runs).</summary>
     public int adNetworkSeed { get; init; } = 1;
+
+    /// <summary>
+    /// Share of the screen's resolution the 3D view is drawn at, percent: 50 to 100, a number outside taken
+    /// as the nearest end, a fraction rounded to the nearest whole percent.
+    /// </summary>
+    public int renderScale { get; init; } = RenderScaleController.MaxPercent;
+
+    /// <summary>Whether the game lowers the render scale itself when frames run long, and raises it again.</summary>
+    public bool renderScaleAuto { get; init; }
 
     /// <summary>The defaults, as written to a new file.</summary>
     public static AppSettings Defaults { get; } = new();
@@ -187,6 +197,8 @@ public sealed class AppSettings
                 adNetworkFillRate = reader.Number(nameof(adNetworkFillRate), d.adNetworkFillRate, 0f, 1f),
                 adNetworkLoadSeconds = reader.Number(nameof(adNetworkLoadSeconds), d.adNetworkLoadSeconds, 0f, 120f),
                 adNetworkSeed = reader.Int(nameof(adNetworkSeed), d.adNetworkSeed),
+                renderScale = reader.Percent(nameof(renderScale), d.renderScale, RenderScaleController.MinPercent, RenderScaleController.MaxPercent),
+                renderScaleAuto = reader.Bool(nameof(renderScaleAuto), d.renderScaleAuto),
             };
 
             if (reader.Problem is null && settings.adnet_Banner_Id.Count == 0)
@@ -246,10 +258,41 @@ public sealed class AppSettings
         Entry(b, "Where the remote switches are read: a JSON file (relative paths start in the game's folder), an http(s) address, or \"\" for none.", nameof(remoteConfigSource), Quote(remoteConfigSource));
         Entry(b, "The ad network: share of loads that fill (0 to 1), seconds a load takes, and the seed of its choices.", nameof(adNetworkFillRate), Number(adNetworkFillRate));
         Entry(b, null, nameof(adNetworkLoadSeconds), Number(adNetworkLoadSeconds));
-        Entry(b, null, nameof(adNetworkSeed), adNetworkSeed.ToString(CultureInfo.InvariantCulture), last: true);
+        Entry(b, null, nameof(adNetworkSeed), adNetworkSeed.ToString(CultureInfo.InvariantCulture));
+        Entry(b, "Share of the screen's resolution the city is drawn at, 50 to 100 percent: lower is faster on a slow machine, the interface stays sharp.", nameof(renderScale), renderScale.ToString(CultureInfo.InvariantCulture));
+        Entry(b, "Lower the render scale by itself when frames run long, and raise it again when there is room.", nameof(renderScaleAuto), Bool(renderScaleAuto), last: true);
         b.Append("}\n");
         return b.ToString();
     }
+
+    /// <summary>
+    /// Writes these settings to <c>settings.json</c> in <paramref name="dataDirectory"/> (commented, as a new
+    /// file), replacing the file whole or not at all.
+    /// </summary>
+    /// <returns>False, with one log line, when the file could not be written.</returns>
+    public bool Save(string dataDirectory, DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (string.IsNullOrEmpty(dataDirectory))
+        {
+            return false;
+        }
+
+        try
+        {
+            var text = StrictUtf8.GetBytes(ToCommentedJson());
+            AtomicFile.Write(Path.Combine(dataDirectory, FileName), stream => stream.Write(text));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"Settings: cannot write {FileName} ({e.Message}); the change holds for this run only");
+            return false;
+        }
+    }
+
+    /// <summary>Names the settings without their values (the ad network's key among them).</summary>
+    public override string ToString() => FileName;
 
     private static void TryWriteDefaults(string path, DebugLog log)
     {
@@ -366,6 +409,23 @@ public sealed class AppSettings
             }
 
             return (float)value;
+        }
+
+        /// <summary>A number taken to the nearest whole value from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        public int Percent(string key, int fallback, int min, int max)
+        {
+            if (Get(key, JsonValueKind.Number, "a number") is not { } e)
+            {
+                return fallback;
+            }
+
+            if (!e.TryGetDouble(out var value) || double.IsNaN(value))
+            {
+                Fail(key, "a number");
+                return fallback;
+            }
+
+            return (int)Math.Clamp(Math.Round(value, MidpointRounding.AwayFromZero), min, max);
         }
 
         public int Int(string key, int fallback)

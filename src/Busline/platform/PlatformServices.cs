@@ -42,6 +42,15 @@ public sealed class PlatformServices
 
     public AppSettings Settings => settings ??= AppSettings.Load(Engine.App.DataDirectory, Engine.Log);
 
+    /// <summary>Puts <paramref name="changed"/> in the place of the settings and writes them to the settings file.</summary>
+    /// <returns>False when the file could not be written (logged); the change holds for this run anyway.</returns>
+    public bool ReplaceSettings(AppSettings changed)
+    {
+        ArgumentNullException.ThrowIfNull(changed);
+        settings = changed;
+        return changed.Save(Engine.App.DataDirectory, Engine.Log);
+    }
+
     public AdNetwork Ads => ads ??= new AdNetwork(this);
 
     public AnalyticsClient Analytics => analytics ??= new AnalyticsClient(this);

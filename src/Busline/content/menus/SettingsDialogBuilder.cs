@@ -5,7 +5,8 @@ namespace Busline;
 
 /// <summary>
 /// The settings dialog of the main menu and the level's pause dialog: sound and music switches, the
-/// transmission switch, tilt sensitivity, shadows and the three control schemes with their marker.
+/// transmission switch, tilt sensitivity, shadows, the render scale (fixed or automatic) and the three control
+/// schemes with their marker.
 /// </summary>
 public static class SettingsDialogBuilder
 {
@@ -22,11 +23,11 @@ public static class SettingsDialogBuilder
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(host);
-        var (dialog, card) = MenuKit.Dialog(canvas, DialogName, "Settings", null, new Vector2(860f, 600f));
+        var (dialog, card) = MenuKit.Dialog(canvas, DialogName, "Settings", null, new Vector2(860f, 670f));
         var close = MenuKit.IconButton(card, "Close", MenuKit.TopRight, new Vector2(-18f, 18f), 56f, MenuKit.Grey, closeOperation, UiIcons.Close);
 
         var keys = MenuKit.Button(card, "KeyBindingsButton", MenuKit.TopLeft, new Vector2(18f, 18f), new Vector2(150f, 56f), MenuKit.Grey, "OpenKeyBindings", "Keys", fontSize: 24f);
-        var rows = UiFactory.Element(card, "Rows", MenuKit.TopLeft, new Vector2(50f, 100f), new Vector2(760f, 460f)).SceneObject;
+        var rows = UiFactory.Element(card, "Rows", MenuKit.TopLeft, new Vector2(50f, 100f), new Vector2(760f, 540f)).SceneObject;
         var soundToggle = SwitchRow(rows, "Sound", "Sound effects", 0f, UiIcons.Horn);
         var musicToggle = SwitchRow(rows, "Music", "Radio music", 64f, UiIcons.Music);
         var transmission = SwitchRow(rows, "Transmission", "Automatic gearbox", 128f, UiIcons.GearDrive);
@@ -43,16 +44,23 @@ public static class SettingsDialogBuilder
         var more = MenuKit.Button(rows, "TiltMore", MenuKit.TopLeft, new Vector2(700f, 213f), new Vector2(44f, 44f), MenuKit.Grey, "TiltMore", "+", fontSize: 30f);
         more.Clicked += () => tilt.Value = MathF.Round((tilt.Value + 0.1f) * 10f) / 10f;
 
-        MenuKit.Label(rows, "ShadowLabel", "Shadows", MenuKit.TopLeft, new Vector2(60f, 276f), new Vector2(300f, 40f), 26f, TextAlign.Left);
-        var shadows = MenuKit.Button(rows, "Shadows", MenuKit.TopLeft, new Vector2(560f, 272f), new Vector2(180f, 48f), MenuKit.Blue, "ShadowNext", string.Empty);
-        var shadowOn = MenuKit.Label(shadows.SceneObject, "ShadowOn", "On", MenuKit.Centre, Vector2.Zero, new Vector2(160f, 44f), 26f).SceneObject;
-        var shadowOff = MenuKit.Label(shadows.SceneObject, "ShadowOff", "Off", MenuKit.Centre, Vector2.Zero, new Vector2(160f, 44f), 26f).SceneObject;
-        shadowOn.GetComponent<UiText>()!.Bold = true;
-        shadowOff.GetComponent<UiText>()!.Bold = true;
-        shadowOn.SetActive(false);
+        MenuKit.Label(rows, "ShadowLabel", "Shadows", MenuKit.TopLeft, new Vector2(60f, 274f), new Vector2(300f, 40f), 26f, TextAlign.Left);
+        var (shadows, shadowOn, shadowOff) = OnOffButton(rows, "Shadows", "ShadowNext", 270f, "Shadow");
 
-        MenuKit.Label(rows, "SchemeLabel", "Controls", MenuKit.TopLeft, new Vector2(0f, 346f), new Vector2(300f, 40f), 26f, TextAlign.Left);
-        var (arrows, tiltScheme, steering, marker) = SchemeButtons(rows, new Vector2(0f, 390f));
+        // The render scale: a slider of whole steps with - and + for keys and pad, and its automatic mode.
+        MenuKit.Label(rows, "RenderScaleLabel", "Render scale", MenuKit.TopLeft, new Vector2(60f, 326f), new Vector2(200f, 40f), 26f, TextAlign.Left);
+        var scaleText = MenuKit.Label(rows, "RenderScaleValue", "100 %", MenuKit.TopLeft, new Vector2(250f, 326f), new Vector2(110f, 40f), 24f, TextAlign.Right, MenuKit.Soft);
+        var scale = UiFactory.Slider(rows, "RenderScaleSlider", MenuKit.TopLeft, new Vector2(442f, 332f), new Vector2(244f, 30f), RenderScaleController.MinPercent, RenderScaleController.MaxPercent, RenderScaleController.MaxPercent);
+        scale.WholeNumbers = true;
+        scale.FillColor = MenuKit.Yellow;
+        scale.TrackColor = MenuKit.Grey;
+        var scaleLess = MenuKit.Button(rows, "RenderScaleLess", MenuKit.TopLeft, new Vector2(384f, 325f), new Vector2(44f, 44f), MenuKit.Grey, "RenderScaleLess", "-", fontSize: 30f);
+        var scaleMore = MenuKit.Button(rows, "RenderScaleMore", MenuKit.TopLeft, new Vector2(700f, 325f), new Vector2(44f, 44f), MenuKit.Grey, "RenderScaleMore", "+", fontSize: 30f);
+        MenuKit.Label(rows, "RenderScaleAutoLabel", "Lower it when the game runs slow", MenuKit.TopLeft, new Vector2(60f, 380f), new Vector2(480f, 40f), 24f, TextAlign.Left, MenuKit.Soft);
+        var (scaleAuto, autoOn, autoOff) = OnOffButton(rows, "RenderScaleAuto", "RenderScaleAuto", 376f, "RenderScaleAuto");
+
+        MenuKit.Label(rows, "SchemeLabel", "Controls", MenuKit.TopLeft, new Vector2(0f, 428f), new Vector2(300f, 40f), 26f, TextAlign.Left);
+        var (arrows, tiltScheme, steering, marker) = SchemeButtons(rows, new Vector2(0f, 468f));
 
         var settings = host.AddComponent(new GameSettings
         {
@@ -63,6 +71,10 @@ public static class SettingsDialogBuilder
             TransmissionToggle = transmission,
             ShadowOn = shadowOn,
             ShadowOff = shadowOff,
+            RenderScaleSlider = scale,
+            RenderScaleText = scaleText,
+            RenderScaleAutoOn = autoOn,
+            RenderScaleAutoOff = autoOff,
             T_Arrows = arrows.Transform,
             T_Tilt = tiltScheme.Transform,
             T_Steering = steering.Transform,
@@ -76,10 +88,13 @@ public static class SettingsDialogBuilder
             page.SetActive(true);
         };
         shadows.Clicked += settings.ShadowNext;
+        scaleLess.Clicked += settings.RenderScaleLess;
+        scaleMore.Clicked += settings.RenderScaleMore;
+        scaleAuto.Clicked += settings.RenderScaleAuto;
         arrows.Clicked += () => settings.ButtonControl(arrows.Transform);
         tiltScheme.Clicked += () => settings.TiltControl(tiltScheme.Transform);
         steering.Clicked += () => settings.SteeringControl(steering.Transform);
-        foreach (var b in new[] { shadows, arrows, tiltScheme, steering, close, keys })
+        foreach (var b in new[] { shadows, scaleAuto, arrows, tiltScheme, steering, close, keys })
         {
             b.Pressed += () => MenuButtons.Shrink(b.SceneObject);
             MenuKit.RestoreOnRelease(b);
@@ -130,6 +145,23 @@ public static class SettingsDialogBuilder
         {
             tilt.ValueChanged += _ => settings.TiltSensitivity();
         }
+
+        if (settings.RenderScaleSlider is { } scale)
+        {
+            scale.ValueChanged += _ => settings.RenderScaleChanged();
+        }
+    }
+
+    /// <summary>A button at the row's right end that shows "On" or "Off" (the caller binds it and the labels).</summary>
+    private static (UiButton Button, SceneObject On, SceneObject Off) OnOffButton(SceneObject rows, string name, string operation, float y, string labels)
+    {
+        var button = MenuKit.Button(rows, name, MenuKit.TopLeft, new Vector2(560f, y), new Vector2(180f, 48f), MenuKit.Blue, operation, string.Empty);
+        var on = MenuKit.Label(button.SceneObject, labels + "On", "On", MenuKit.Centre, Vector2.Zero, new Vector2(160f, 44f), 26f).SceneObject;
+        var off = MenuKit.Label(button.SceneObject, labels + "Off", "Off", MenuKit.Centre, Vector2.Zero, new Vector2(160f, 44f), 26f).SceneObject;
+        on.GetComponent<UiText>()!.Bold = true;
+        off.GetComponent<UiText>()!.Bold = true;
+        on.SetActive(false);
+        return (button, on, off);
     }
 
     private static UiButton SchemeButton(SceneObject parent, string name, string caption, string icon, string operation, Vector2 at) =>
