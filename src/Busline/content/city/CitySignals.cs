@@ -19,8 +19,12 @@ internal static class CitySignals
     /// <summary>Height of the top of a red lamp's stop zone above the road.</summary>
     public const float ZoneHeight = 0.8f;
 
-    /// <summary>Where a red lamp's stop zone starts behind the stop line, and how deep and wide it is.</summary>
-    public const float ZoneFrom = 0.5f;
+    /// <summary>
+    /// Where a red lamp's stop zone starts behind the stop line, and how deep and wide it is. PERF: the zone
+    /// stands clear of the line's own trigger (half a metre deep either side of the line), so the two are
+    /// not a touching pair of triggers reported every physics step while red is lit.
+    /// </summary>
+    public const float ZoneFrom = 0.8f;
 
     public const float ZoneDepth = 0.8f;
 
