@@ -11,10 +11,17 @@ internal static class ShaderSources
     /// The world vertex shader: lighting is worked out here, per vertex (ambient and sunlight, and a
     /// specular highlight for surfaces whose shine does not need pixel precision), so the fragment shader
     /// only textures, shadows and fogs. PERF: software GL pays per pixel for every operation of the
-    /// fragment shader, and a frame has some twenty times more pixels than vertices.
+    /// fragment shader, and a frame has some twenty times more pixels than vertices; and it pays per
+    /// triangle for every value passed on to the pixels, so without shadows the ambient light and the
+    /// sunlight travel as one sum, and with them the light-space points as three values each, the
+    /// surface's slope to the sun riding along in the fourth.
     /// </summary>
-    public const string WorldVertex = """
+    public static string WorldVertex(bool shadows) =>
+        WorldVertexSource.Replace("const bool SHADOWS = false;", "const bool SHADOWS = " + (shadows ? "true" : "false") + ";", StringComparison.Ordinal);
+
+    private const string WorldVertexSource = """
         #version 330
+        const bool SHADOWS = false;
         layout(location = 0) in vec3 aPosition;
         layout(location = 1) in vec3 aNormal;
         layout(location = 2) in vec2 aUv;
@@ -35,10 +42,21 @@ internal static class ShaderSources
         out vec2 vUv;
         out vec4 vColor;
         out vec4 vLightClip;
-        out vec4 vMovingClip;
+        out vec3 vMovingClip;
         out vec3 vAmbient;
         out vec3 vSun;
         out vec3 vShine;
+
+        // x^48, the highlight's tightness, by squaring: software GL works pow() out as exp2(log2(x) * y),
+        // two long polynomials, for every vertex.
+        float shine48(float x)
+        {
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            return x16 * x16 * x16;
+        }
 
         void main()
         {
@@ -55,12 +73,14 @@ internal static class ShaderSources
             vNormal = n;
             vUv = aUv;
             vColor = aColor;
-            vLightClip = world * uLightViewProj;
-            vMovingClip = world * uMovingViewProj;
-            vAmbient = uAmbient * (0.8 + 0.3 * n.y);
             float diffuse = max(dot(n, l), 0.0);
+            // Both light maps are orthographic: w stays 1.
+            vLightClip = vec4((world * uLightViewProj).xyz, 1.0 - diffuse);
+            vMovingClip = (world * uMovingViewProj).xyz;
+            vec3 ambient = uAmbient * (0.8 + 0.3 * n.y);
             vSun = uLightColor * diffuse;
-            vShine = diffuse > 0.0 ? uLightColor * pow(max(dot(n, normalize(l + v)), 0.0), 48.0) : vec3(0.0);
+            vAmbient = SHADOWS ? ambient : ambient + vSun;
+            vShine = diffuse > 0.0 ? uLightColor * shine48(max(dot(n, normalize(l + v)), 0.0)) : vec3(0.0);
             gl_Position = world * uViewProj;
         }
         """;
@@ -92,7 +112,7 @@ internal static class ShaderSources
         in vec2 vUv;
         in vec4 vColor;
         in vec4 vLightClip;
-        in vec4 vMovingClip;
+        in vec3 vMovingClip;
         in vec3 vAmbient;
         in vec3 vSun;
         in vec3 vShine;
@@ -151,6 +171,16 @@ internal static class ShaderSources
         float fbm(vec2 p)
         {
             return 0.5 * noise(p) + 0.3 * noise(p * 2.03 + 7.1) + 0.2 * noise(p * 4.07 + 3.3);
+        }
+
+        // x^48 by squaring, cheaper per pixel than pow() on software GL.
+        float shine48(float x)
+        {
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            return x16 * x16 * x16;
         }
 
         // Anti-aliased band: 1 inside |x - c| < halfWidth, fading over one pixel.
@@ -269,19 +299,19 @@ internal static class ShaderSources
 
         // How lit a point is in one map: 1 outside its window. texel: metres per texel, its size in
         // texture space, and metres per unit of depth.
-        float shadowIn(SHADOW_SAMPLER map, vec4 clip, vec3 texel, float slope)
+        float shadowIn(SHADOW_SAMPLER map, vec3 clip, vec3 texel, float slope)
         {
-            vec3 p = clip.xyz * 0.5 + 0.5;
+            vec3 p = clip * 0.5 + 0.5;
             float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
             float bias = texel.x * (3.0 + 10.0 * slope) / texel.z;
             return mix(1.0, tap(map, p - vec3(0.0, 0.0, bias), texel.y), inside);
         }
 
         // The city's shadows from the map of what stands still, the moving things' from their own.
-        float shadowFactor(vec3 n, vec3 l)
+        float shadowFactor()
         {
-            float slope = 1.0 - max(dot(n, l), 0.0);
-            float lit = min(shadowIn(uShadowMap, vLightClip, uShadowTexel, slope), shadowIn(uMovingShadowMap, vMovingClip, uMovingShadowTexel, slope));
+            float slope = vLightClip.w;
+            float lit = min(shadowIn(uShadowMap, vLightClip.xyz, uShadowTexel, slope), shadowIn(uMovingShadowMap, vMovingClip, uMovingShadowTexel, slope));
             return mix(1.0, lit, uShadowStrength);
         }
 
@@ -296,8 +326,7 @@ internal static class ShaderSources
             float shadow = 1.0;
             if (SHADOWS)
             {
-                vec3 l = -uLightDir;
-                shadow = dot(vSun, vSun) > 0.0 ? shadowFactor(normal, l) : 1.0;
+                shadow = dot(vSun, vSun) > 0.0 ? shadowFactor() : 1.0;
             }
 
             vec3 shine;
@@ -305,19 +334,21 @@ internal static class ShaderSources
             {
                 vec3 l = -uLightDir;
                 vec3 v = normalize(uCameraPos - vWorld);
-                shine = uLightColor * pow(max(dot(normal, normalize(l + v)), 0.0), 48.0) * specular;
+                shine = uLightColor * shine48(max(dot(normal, normalize(l + v)), 0.0)) * specular;
             }
             else
             {
                 shine = vShine * specular;
             }
 
-            vec3 lit = albedo * (vAmbient + vSun * shadow) + shine * shadow;
+            // Without shadows the vertex shader has added the sunlight to the ambient light already.
+            vec3 lit = SHADOWS ? albedo * (vAmbient + vSun * shadow) + shine * shadow : albedo * vAmbient + shine;
             if (TEXTURE == TEX_WATER)
             {
                 // A little sky in the water at grazing angles.
                 vec3 v = normalize(uCameraPos - vWorld);
-                float fresnel = pow(1.0 - max(dot(normal, v), 0.0), 3.0);
+                float k = 1.0 - max(dot(normal, v), 0.0);
+                float fresnel = k * k * k;
                 lit = mix(lit, uFogColor, fresnel * 0.5);
             }
             vec3 color = mix(lit + glow, albedo, uUnlit) + uEmission;
