@@ -87,6 +87,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Moving things cast shadows this close to the camera.</summary>
     private const float MovingShadowRange = 60f;
 
+    /// <summary>How far below a moving caster's foot the ground that catches its shadow may lie (kerbs, ramps, a bridge's bank).</summary>
+    private const float ShadowGroundSlack = 3f;
+
+    /// <summary>The light's downward component below which shadows are taken to reach anywhere.</summary>
+    private const float LowSun = 0.1f;
+
     private readonly GameEngine engine;
     private readonly WorldShader world;
     private readonly DepthShader depth;
@@ -122,6 +128,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int stillMapCasters;
     private Scene? stillMapScene;
     private bool movingMapEmpty;
+    private Frustum shadowView;
+    private Vector3 shadowDirection = -Vector3.UnitY;
     private MeshRenderer[] drawList = new MeshRenderer[256];
     private float[] drawKeys = new float[256];
     private long frame;
@@ -204,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = rendering.Light;
         if (main is not null && light is { IsActiveAndEnabled: true } && rendering.ShadowsEnabled && light.ShadowStrength > 0f)
         {
-            RenderShadows(main, light);
+            RenderShadows(main, light, width, height);
         }
 
         var scaled = scale < MathF.BitDecrement(1f) && float.IsFinite(scale);
@@ -534,7 +542,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// loaded or the city's set of renderers has changed. Each frame draws only the moving things near the
     /// camera (buses, cars, people) into a small map fitted round them.
     /// </summary>
-    private void RenderShadows(Camera main, DirectionalLight light)
+    private void RenderShadows(Camera main, DirectionalLight light, int width, int height)
     {
         stillMap ??= new ShadowMap(StillMapSize);
         movingMap ??= new ShadowMap(MovingMapSize);
@@ -575,7 +583,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stillMapScene = scene;
         }
 
-        // The moving casters near the camera, and the box they span across the light.
+        // The moving casters near the camera whose shadow can reach the view, and the box they span
+        // across the light.
+        shadowView = Frustum.FromViewProjection(main.ViewMatrix * main.ProjectionMatrix(width / (float)Math.Max(1, height)));
+        shadowDirection = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : -Vector3.UnitY;
         var view = ShadowMap.ViewOf(direction);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -626,7 +637,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var bounds = r.WorldBounds;
-        return Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye) <= MovingShadowRange * MovingShadowRange;
+        // PERF: a car behind the camera whose shadow falls away from the view is left out of the map.
+        // A low sun throws shadows far: then every caster stays.
+        return Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye) <= MovingShadowRange * MovingShadowRange &&
+               (shadowDirection.Y > -LowSun || shadowView.Intersects(ShadowReach(bounds, shadowDirection)));
+    }
+
+    /// <summary>
+    /// The box a caster and its shadow take up, for a sun higher than <see cref="LowSun"/>: the caster swept
+    /// along the light down to a little below its foot, where the ground that catches the shadow can be.
+    /// </summary>
+    internal static Bounds ShadowReach(in Bounds caster, Vector3 lightDirection)
+    {
+        var min = caster.Min;
+        var max = caster.Max;
+        var drop = max.Y - min.Y + ShadowGroundSlack;
+        var offset = lightDirection * (drop / -lightDirection.Y);
+        return Bounds.FromMinMax(Vector3.Min(min, min + offset), Vector3.Max(max, max + offset));
     }
 
     private static bool Casts(MeshRenderer r)

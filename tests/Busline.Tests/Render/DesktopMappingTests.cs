@@ -112,4 +112,29 @@ public sealed class DesktopMappingTests
         var packed = BitConverter.SingleToUInt32Bits(GpuMesh.PackColor(new Engine.Color(1f, 0.5f, 0f, 2f)));
         Assert.Equal(new byte[] { 255, 128, 0, 255 }, BitConverter.GetBytes(packed));
     }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, 0f, 0f)]
+    [InlineData(1f, -1f, 0f, 5f, 0f)]
+    [InlineData(0f, -1f, -1f, 0f, -5f)]
+    [InlineData(0.5f, -1f, 0.5f, 2.5f, 2.5f)]
+    public void A_moving_casters_shadow_reach_runs_downwind_of_the_sun_to_below_its_foot(float x, float y, float z, float dx, float dz)
+    {
+        // A box 2 m tall standing on the origin; the ground may lie 3 m below its foot.
+        var caster = Bounds.FromMinMax(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 2f, 0.5f));
+        var light = Vector3.Normalize(new Vector3(x, y, z));
+
+        var reach = SceneRenderer.ShadowReach(caster, light);
+
+        Assert.True(reach.Contains(caster.Min) && reach.Contains(caster.Max), "the caster itself is left out");
+        var top = new Vector3(0f, 2f, 0f);
+        var landing = top + light * (5f / -light.Y);
+        Assert.Equal(-3f, landing.Y, 3);
+        Assert.Equal(dx, landing.X, 3);
+        Assert.Equal(dz, landing.Z, 3);
+        Assert.True(reach.Contains(landing * 0.999f + top * 0.001f), $"the shadow of the top, at {landing}, falls outside {reach}");
+
+        // Nothing upwind of the sun: the side the light comes from gains no room.
+        Assert.True(reach.Min.X >= Math.Min(caster.Min.X, caster.Min.X + dx) - 1e-3f && reach.Max.X <= Math.Max(caster.Max.X, caster.Max.X + dx) + 1e-3f);
+    }
 }
