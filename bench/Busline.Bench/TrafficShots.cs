@@ -4,9 +4,9 @@ using Busline.Engine;
 namespace Busline.Bench;
 
 /// <summary>
-/// Pictures of traffic at a busy intersection in a real window, seen from above the road into it: first while a
-/// car stands at a red lamp with others about, then once that lamp has gone out and the car is through the
-/// crossing, blinking for its turn. Usage: <c>trafficshots OUTPUT_FOLDER [AVENUE STREET [LEVEL]]</c>.
+/// Pictures of traffic at a busy intersection in a real window: first from high over the road into it while
+/// a car stands at a red lamp with others about, then from just behind where that car waited, once the lamp
+/// has gone out and the car is over the line and into the crossing, blinking for its turn. Usage: <c>trafficshots OUTPUT_FOLDER [AVENUE STREET [LEVEL]]</c>.
 /// </summary>
 public static class TrafficShots
 {
@@ -96,11 +96,14 @@ public static class TrafficShots
             return;
         }
 
-        // The lamp goes out and the car goes: the picture once it is in the crossing, its lamps lit.
+        // The lamp goes out and the car goes: the picture from behind where it waited, once it is into the
+        // crossing with its lamps lit.
         var waiter = cars.GetChild(held.Car);
         var lamps = waiter.GetComponent<TurnIndicators>();
+        var wt = waiter.Transform;
+        view.Transform.SetPositionAndRotation(wt.Position - wt.Forward * 9f + new Vector3(0f, 5f, 0f) - wt.Right * 3f, MathUtil.LookRotation(wt.Forward * 9f + wt.Right * 3f - new Vector3(0f, 4f, 0f)));
         guard = 0;
-        while (guard++ < 60 * 120 && !(Vector3.Distance(waiter.Transform.Position, centre) < 7f && lamps is not { Showing: 0 }))
+        while (guard++ < 60 * 120 && !(Vector3.Distance(waiter.Transform.Position, centre) < 9f && lamps is not { Showing: 0 }))
         {
             Step();
         }
