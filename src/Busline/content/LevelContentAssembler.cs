@@ -31,6 +31,7 @@ internal sealed class LevelContentAssembler
     private readonly Material glow = new("ShelterLight", Color.FromRgb(255, 250, 235)) { Emission = Color.FromRgb(240, 236, 220) };
     private readonly Mesh bayMesh;
     private readonly Mesh ringMesh;
+    private readonly Mesh mapDisc = MapItem.DiscShape();
     private readonly Mesh arrowMesh;
     private readonly Mesh frameMesh;
     private readonly Mesh shelterMesh;
@@ -73,7 +74,7 @@ internal sealed class LevelContentAssembler
         var marker = stop.CreateChild("marker");
         marker.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         marker.AddComponent(new MeshRenderer { Mesh = ringMesh, Material = ringGlow, CastShadows = false });
-        CityMapItems.Attach(marker, CityMapItems.Kind.BusStop);
+        CityMapItems.Attach(marker, CityMapItems.Kind.BusStop, mapDisc);
 
         var arrow = stop.CreateChild("arrow");
         // High over the bay: seen through the windscreen from well before the stop, over the view when close.

@@ -19,19 +19,37 @@ public sealed class MapItem : Component
     public float Lift = 40f;
 
     private SceneObject? icon;
+    private bool removed;
 
     /// <summary>Whether the marker shows on the map.</summary>
     public bool IsShown => icon is { ActiveSelf: true };
 
-    protected override void OnCreate()
+    /// <summary>The marker's shape (a flat unit disc, scaled by <see cref="Size"/>); one is made when none is given.</summary>
+    public Mesh? Shape;
+
+    protected override void OnCreate() => BuildIcon();
+
+    /// <summary>The flat disc every marker is drawn with: a unit radius, scaled per marker.</summary>
+    public static Mesh DiscShape() => Primitives.Cylinder(1f, 0.2f, 20);
+
+    /// <summary>
+    /// Makes the marker now, once, even while its object is switched off: content built at load puts its
+    /// markers in place then, so nothing is made when a stop comes up during play.
+    /// </summary>
+    public void BuildIcon()
     {
+        if (icon is not null || removed)
+        {
+            return;
+        }
+
         icon = SceneObject.CreateChild("mapicon");
         icon.Layer = RenderLayers.MapOnly;
         icon.Transform.LocalPosition = new Vector3(0f, Lift, 0f);
         icon.Transform.LocalScale = new Vector3(Size, 1f, Size);
         icon.AddComponent(new MeshRenderer
         {
-            Mesh = Primitives.Cylinder(1f, 0.2f, 20),
+            Mesh = Shape ??= DiscShape(),
             Material = new Material("mapitem", Color) { Unlit = true },
             CastShadows = false,
         });
@@ -46,6 +64,7 @@ public sealed class MapItem : Component
     {
         icon?.Destroy();
         icon = null;
+        removed = true;
         Destroy(this);
     }
 }

@@ -80,6 +80,27 @@ public class StopPeopleTests
         // Only the shown group's people exist and wait.
         Assert.True(stop.Find("passengers/group3")!.Transform.ChildCount >= 2);
         Assert.Equal(0, stop.Find("passengers/group0")!.Transform.ChildCount);
+
+        // The later stops' people of the driven bus (and their map icons) are made with the level, not
+        // when the bus gets there: they wait switched off with their stop.
+        var stop2 = host.Get("LevelManager/Level1Content/parking/Stop2");
+        Assert.False(stop2.ActiveInHierarchy);
+        var crowd = stop2.Find("passengers/group3")!;
+        Assert.Equal(crowd.GetComponent<StopCrowd>()!.PlannedCount, crowd.Transform.ChildCount);
+        Assert.Equal(StopPeople.WalkersPerGroup, stop2.Find("walkers/group3")!.Transform.ChildCount);
+        Assert.Equal(0, stop2.Find("passengers/group0")!.Transform.ChildCount);
+        Assert.NotNull(stop2.Find("marker/mapicon"));
+
+        // Shown, it is the same crowd, in the order the stop service seats them by.
+        var p0 = crowd.FindChild("p0");
+        Assert.NotNull(p0);
+        host.Get("LevelManager/Level1Content/parking/Stop1").SetActive(false);
+        stop2.SetActive(true);
+        host.RunFrames(2);
+        Assert.True(crowd.ActiveSelf);
+        Assert.Same(p0, crowd.FindChild("p0"));
+        Assert.True(p0!.ActiveInHierarchy);
+        Assert.Equal(crowd.GetComponent<StopCrowd>()!.PlannedCount, crowd.Transform.ChildCount);
     }
 
     [Fact]

@@ -4,9 +4,9 @@ using Busline.Engine;
 namespace Busline;
 
 /// <summary>
-/// A station group's (or a stop's walkers') people, built the first time the group is switched on. Only
-/// the driven bus's groups of the played level ever come alive, so the other buses' and levels' crowds
-/// cost nothing but their plans.
+/// A station group's (or a stop's walkers') people, built when the level starts (or, at the latest, the
+/// first time the group is switched on). Only the driven bus's groups of the played level are built, so
+/// the other buses' and levels' crowds cost nothing but their plans.
 /// </summary>
 public sealed class StopCrowd : Component
 {
@@ -60,8 +60,20 @@ public sealed class StopCrowd : Component
 
     internal IReadOnlyList<CrowdMember> Members => members;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Build();
+
+    /// <summary>
+    /// Puts the planned people into the scene, once; they stay switched off with the group until it is
+    /// shown. The level builds its route's groups of the driven bus when it starts, so a stop coming up
+    /// creates nothing.
+    /// </summary>
+    public void Build()
     {
+        if (IsBuilt)
+        {
+            return;
+        }
+
         IsBuilt = true;
         var frame = (Stop ?? SceneObject).Transform;
         var figure = PersonFigure.Default;
