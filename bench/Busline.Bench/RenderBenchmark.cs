@@ -11,7 +11,7 @@ namespace Busline.Bench;
 /// Frames per second of the desktop renderer at 1280x720, vsync off, against an empty frame (clear and
 /// swap) measured in the same run. Under Xvfb with llvmpipe this is software rendering, the slowest machine
 /// the game must play well on. Usage:
-/// <c>render [level] [--frames N] [--rounds N] [--levels 1,2,...] [--no-views] [--shots DIR]</c>.
+/// <c>render [level] [--frames N] [--rounds N] [--levels 1,2,...] [--no-views] [--shots DIR] [--render-scale PERCENT]</c>.
 /// </summary>
 /// <remarks>
 /// <para><c>render</c> times the render fixture. <c>render level</c> times level 1's drive off its start
@@ -79,6 +79,12 @@ public static class RenderBenchmark
         }
 
         using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, DataDirectory = engine.Options.DataDirectory ?? string.Empty });
+        engine.Rendering.RenderScale = options.RenderScale / 100f;
+        engine.Rendering.AutoRenderScale = false;
+        if (options.RenderScale < RenderScaleController.MaxPercent)
+        {
+            Console.WriteLine($"render: render scale {options.RenderScale} % (the 3D view drawn at {1280 * options.RenderScale / 100}x{720 * options.RenderScale / 100} and scaled up)");
+        }
         var meter = new FrameMeter(host, engine);
         meter.Run(1);
         Console.WriteLine($"render: window to first frame {opened.Elapsed.TotalMilliseconds:0} ms");

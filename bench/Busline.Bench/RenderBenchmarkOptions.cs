@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busline.Engine;
 
 namespace Busline.Bench;
 
@@ -17,6 +18,9 @@ internal sealed class RenderBenchmarkOptions
     public bool Views { get; private set; } = true;
 
     public List<int> Levels { get; } = [];
+
+    /// <summary>Render scale of every run, percent (the settings file's <c>renderScale</c>).</summary>
+    public int RenderScale { get; private set; } = RenderScaleController.MaxPercent;
 
     /// <summary>Where a picture of every view point goes (shadows on), or null for none.</summary>
     public string? ShotsFolder { get; private set; }
@@ -37,6 +41,9 @@ internal sealed class RenderBenchmarkOptions
                     break;
                 case "--rounds":
                     o.Rounds = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture));
+                    break;
+                case "--render-scale":
+                    o.RenderScale = Math.Clamp(int.Parse(Next(), CultureInfo.InvariantCulture), RenderScaleController.MinPercent, RenderScaleController.MaxPercent);
                     break;
                 case "--no-views":
                     o.Views = false;

@@ -6,7 +6,8 @@ namespace Busline;
 /// <summary>
 /// A top-down orthographic map view in a corner of the screen that follows its target and turns with
 /// it, drawing the map-only layer (the navigation line, stop and pump icons) over the city. The still city
-/// is a picture drawn once (<see cref="Camera.StaticBackdrop"/>); what moves is drawn over it every frame.
+/// is a picture drawn once (<see cref="Camera.StaticBackdrop"/>); what moves is drawn over it every frame,
+/// all but what is too small to read on the map (people, wheels, signal lamps).
 /// </summary>
 public sealed class MiniMap : Component
 {
