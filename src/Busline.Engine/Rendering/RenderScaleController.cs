@@ -11,7 +11,10 @@ namespace Busline.Engine;
 /// With vsync a frame never shows its room to spare: it lasts one refresh however little it costs. So
 /// when frames have been on time for <see cref="ProbeSeconds"/>, the controller tries one grid step up;
 /// if that makes them run long it steps back and waits twice as long before the next try, up to
-/// <see cref="MaxProbeSeconds"/>.
+/// <see cref="MaxProbeSeconds"/>. Frames can also run long for reasons the scale does not touch (a busy
+/// machine, work that is not drawing): a step down that leaves them no shorter (under
+/// <see cref="NoGainFactor"/> of the frame before) is taken back, and frames that run long do not lower the
+/// scale again for a wait that likewise doubles.
 /// </remarks>
 public sealed class RenderScaleController
 {
@@ -53,6 +56,9 @@ public sealed class RenderScaleController
     /// <summary>The longest wait between tries after tries that failed.</summary>
     public const double MaxProbeSeconds = 80.0;
 
+    /// <summary>A step down must bring the median frame under this share of the one before, or it is taken back.</summary>
+    public const double NoGainFactor = 0.95;
+
     private readonly double[] frames = new double[Window];
     private readonly double[] sorted = new double[Window];
     private int count;
@@ -60,6 +66,10 @@ public sealed class RenderScaleController
     private double onTime;
     private double probeWait = ProbeSeconds;
     private bool probing;
+    private int lastDrop;
+    private double lastLongMedian;
+    private double holdLeft;
+    private double holdWait = 2.0 * ProbeSeconds;
 
     /// <summary>Starts at <paramref name="percent"/> (clamped to 50..100) aiming at frames of <paramref name="targetFrameSeconds"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The target is not a positive, finite number of seconds.</exception>
@@ -86,6 +96,9 @@ public sealed class RenderScaleController
     /// <summary>Seconds of frames on time that the next step up waits for.</summary>
     public double ProbeWait => probeWait;
 
+    /// <summary>Seconds of frames left during which frames that run long do not lower the scale (after a step down that did not help).</summary>
+    public double HoldLeft => holdLeft;
+
     /// <summary>Starts over at <paramref name="percent"/> (clamped), forgetting the frames seen and the failed tries.</summary>
     public void Reset(int percent)
     {
@@ -95,6 +108,10 @@ public sealed class RenderScaleController
         onTime = 0.0;
         probeWait = ProbeSeconds;
         probing = false;
+        lastDrop = 0;
+        lastLongMedian = 0.0;
+        holdLeft = 0.0;
+        holdWait = 2.0 * ProbeSeconds;
     }
 
     /// <summary>Takes the length of one frame. A length that is not a positive, finite number is left out.</summary>
@@ -132,11 +149,36 @@ public sealed class RenderScaleController
                 return ChangeTo(Percent - GridPercent);
             }
 
+            if (holdLeft > 0.0)
+            {
+                holdLeft -= total;
+                return false;
+            }
+
+            if (lastDrop > 0 && median > lastLongMedian * NoGainFactor)
+            {
+                // Smaller did not mean faster: what makes these frames long is not the pixels. Back up,
+                // and leave the scale alone for a while.
+                var back = lastDrop;
+                lastDrop = 0;
+                holdLeft = holdWait;
+                holdWait = Math.Min(holdWait * 2.0, MaxProbeSeconds);
+                return ChangeTo(Percent + back);
+            }
+
             // Drawing costs about the square of the scale: aim straight for a scale that fits, at least a step lower.
             var aim = Percent * Math.Sqrt(target / median);
-            var next = (int)Math.Round(aim / GridPercent, MidpointRounding.AwayFromZero) * GridPercent;
-            return ChangeTo(Math.Min(next, Percent - GridPercent));
+            var next = Math.Min((int)Math.Round(aim / GridPercent, MidpointRounding.AwayFromZero) * GridPercent, Percent - GridPercent);
+            var from = Percent;
+            var changed = ChangeTo(next);
+            lastDrop = from - Percent;
+            lastLongMedian = median;
+            return changed;
         }
+
+        // On time or better: the last step down, if any, did its work.
+        lastDrop = 0;
+        holdLeft = Math.Max(0.0, holdLeft - total);
 
         if (probing)
         {

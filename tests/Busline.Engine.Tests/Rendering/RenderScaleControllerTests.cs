@@ -94,6 +94,34 @@ public class RenderScaleControllerTests
         Assert.Equal(RenderScaleController.ProbeSeconds, c.ProbeWait);
     }
 
+    [Fact]
+    public void A_step_down_that_does_not_shorten_the_frames_is_taken_back_and_not_tried_again_for_a_while()
+    {
+        // A busy machine: frames twice too long whatever the scale.
+        var c = new RenderScaleController(100, Target);
+        var window = RenderScaleController.SettleFrames + RenderScaleController.Window;
+        Feed(c, 2 * Target, RenderScaleController.Window);
+        Assert.Equal(70, c.Percent);
+        Feed(c, 2 * Target, window);
+        Assert.Equal(100, c.Percent);
+
+        // Held for the wait (ten seconds of these frames), then one more try, then twice the wait.
+        var holdFrames = (int)Math.Ceiling(2 * RenderScaleController.ProbeSeconds / (2 * Target));
+        Feed(c, 2 * Target, window + holdFrames - RenderScaleController.Window);
+        Assert.Equal(100, c.Percent);
+        Feed(c, 2 * Target, 2 * RenderScaleController.Window);
+        Assert.Equal(70, c.Percent);
+        Feed(c, 2 * Target, window);
+        Assert.Equal(100, c.Percent);
+        Assert.True(c.HoldLeft > 3 * RenderScaleController.ProbeSeconds, $"held for {c.HoldLeft:0.0} s");
+
+        // Where smaller does mean faster, the step down stays.
+        var d = new RenderScaleController(100, Target);
+        Feed(d, 2 * Target, RenderScaleController.Window);
+        Feed(d, 1.3 * Target, window);
+        Assert.True(d.Percent < 70, $"at {d.Percent} %");
+    }
+
     [Theory]
     [InlineData(2.5, false)] // a slow machine without vsync
     [InlineData(1.6, true)] // frames a little too costly for a 60 Hz display
