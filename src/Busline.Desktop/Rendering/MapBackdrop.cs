@@ -96,9 +96,6 @@ internal sealed unsafe class MapBackdrop : IDisposable
         ? MathF.Max(Area.Size.X / target.Texture.Width, Area.Size.Z / target.Texture.Height)
         : float.PositiveInfinity;
 
-    /// <summary>The texture of the picture (bottom-up like every render texture: v grows with world z).</summary>
-    public Texture2D Texture => target.Texture;
-
     /// <summary>Whether <paramref name="camera"/> can use a picture at all: orthographic, looking straight down.</summary>
     public static bool LooksStraightDown(Camera camera) =>
         camera.StaticBackdrop && camera.Orthographic && camera.Transform.Forward.Y <= StraightDown;

@@ -777,9 +777,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scene = engine.Scenes.Active;
             if (backdrop.IsStale(camera, engine.Rendering.Renderers, scene, out var area))
             {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 var (view, projection, eye, w, h) = backdrop.BeginBake(camera, area);
                 DrawView(camera, view, projection, eye, -Vector3.UnitY, w, h, DrawSet.Still);
                 backdrop.EndBake(camera, scene);
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                engine.Log.Log($"Map: the still city drawn into a {w}x{h} picture ({backdrop.MetresPerTexel * 100f:0} cm a texel) in {ms:0} ms");
             }
 
             return;
