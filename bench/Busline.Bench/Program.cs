@@ -6,7 +6,7 @@ namespace Busline.Bench;
 /// The benchmark program. "sim" runs the headless game figures, "render" the windowed frame rates, "traffic" level 10 with its traffic,
 /// "trafficshots" pictures of an intersection, "shots" the README pictures, "groundshots" the bus on a kerb and a
 /// bridge's ramp, "people" the pictures of the people at a stop,
-/// "reliability" the crash, corruption and bad-input checks, "buses" the driving figures of the six buses,
+/// "reliability" the crash, corruption and bad-input checks, "buses" the driving figures of the six buses, "autopilot" every level by autopilot on each bus with the kerbs its wheels met,
 /// anything else goes to BenchmarkDotNet (for example: --filter *NavMesh*).
 /// </summary>
 public static class Program
@@ -18,6 +18,9 @@ public static class Program
         {
             case "sim":
                 SimulationBenchmark.Run(rest);
+                break;
+            case "autopilot":
+                AutopilotSurvey.Run(rest);
                 break;
             case "shots":
                 DocShots.Run(rest);

@@ -27,6 +27,18 @@ public sealed class Autopilot : Component
     /// <summary>How far the bus keeps its centre from the inside of a turn, metres.</summary>
     public float Clearance = 3f;
 
+    /// <summary>Corners turning more than this (degrees) are taken as turns at a crossing.</summary>
+    public float TurnAngle = 35f;
+
+    /// <summary>How far from the kerb a 6 m wheelbase bus keeps its path through a turn on the kerb side, metres.</summary>
+    public float KerbSideTurn = 4f;
+
+    /// <summary>How much further per metre of wheelbase beyond 6 m.</summary>
+    public float KerbSideGrowth = 0.3f;
+
+    /// <summary>How far from the far corner a turn across the road keeps the bus (its own lane), metres.</summary>
+    public float FarSideOffset = 7.5f;
+
     /// <summary>Seconds between path queries.</summary>
     public float Replan = 0.25f;
 
@@ -55,6 +67,9 @@ public sealed class Autopilot : Component
 
     /// <summary>What the autopilot is doing.</summary>
     public AutopilotMode Mode => mode;
+
+    /// <summary>True while it backs up: turning round where the next stop lies behind, or getting unstuck.</summary>
+    public bool IsReversing => reversing;
 
     /// <summary>One record per stop served while the autopilot drove.</summary>
     public IReadOnlyList<AutopilotStopRecord> Records => records;
@@ -233,7 +248,7 @@ public sealed class Autopilot : Component
             }
 
             nav.CalculatePath(bus.Transform.Position, target.Transform.Position, mask, path);
-            Widen(path.Corners);
+            Widen(path.Corners, nav, mask, bus.GetComponent<VehicleController>());
         }
 
         var controller = bus.GetComponent<VehicleController>();
@@ -326,16 +341,20 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>
-    /// A shortest path hugs every inside corner (kerbs, bridge ends, road works); a bus needs room, so
-    /// each turning point moves away from the inside of its turn by <see cref="Clearance"/>.
+    /// A shortest path hugs every inside corner (kerbs, bridge ends, road works); a bus needs room. A real
+    /// turn (see <see cref="TurnAngle"/>) is driven from lines kept clear of the corner's two kerbs: the
+    /// kerb side's turn wide enough that the rear wheels, cutting inside the front ones, stay off the
+    /// pavement, the far side's in the bus's own lane. Lesser bends move away from their inside by
+    /// <see cref="Clearance"/>. A turning point the road has no room for is drawn back towards the corner.
     /// </summary>
-    private void Widen(ReadOnlySpan<Vector3> corners)
+    private void Widen(ReadOnlySpan<Vector3> corners, NavMesh nav, int mask, VehicleController? controller)
     {
         if (route.Length < corners.Length)
         {
             route = new Vector3[Math.Max(corners.Length, route.Length * 2)];
         }
 
+        var kerbSide = KerbSideOffset(controller);
         routeCount = corners.Length;
         for (var i = 0; i < corners.Length; i++)
         {
@@ -352,14 +371,60 @@ public sealed class Autopilot : Component
                 continue;
             }
 
-            var inside = Vector3.Normalize(outDir) - Vector3.Normalize(inDir);
+            inDir = Vector3.Normalize(inDir);
+            outDir = Vector3.Normalize(outDir);
+            var inside = outDir - inDir;
             if (inside.LengthSquared() < 0.01f)
             {
                 continue;
             }
 
-            route[i] = corners[i] - Vector3.Normalize(inside) * Clearance;
+            var cos = Vector3.Dot(inDir, outDir);
+            if (cos > MathF.Cos(TurnAngle * MathUtil.Deg2Rad))
+            {
+                route[i] = corners[i] - Vector3.Normalize(inside) * Clearance;
+                continue;
+            }
+
+            // The inside normals of the two kerb lines meeting at the corner; the turning point lies where
+            // the lines the bus keeps to (offset from those kerbs) cross.
+            var rightTurn = Vector3.Cross(inDir, outDir).Y > 0f;
+            var n1 = rightTurn ? new Vector3(inDir.Z, 0f, -inDir.X) : new Vector3(-inDir.Z, 0f, inDir.X);
+            var n2 = rightTurn ? new Vector3(outDir.Z, 0f, -outDir.X) : new Vector3(-outDir.Z, 0f, outDir.X);
+            var offset = rightTurn ? kerbSide : FarSideOffset;
+            var c = MathF.Max(Vector3.Dot(n1, n2), -0.5f);
+            var k = -offset / (1f + c);
+            var shift = (n1 + n2) * k;
+            route[i] = corners[i] + OnRoad(nav, mask, corners[i], shift, Vector3.Normalize(inside) * -Clearance);
         }
+    }
+
+    /// <summary>
+    /// The largest part of <paramref name="shift"/> from <paramref name="corner"/> that still ends on the
+    /// road, or <paramref name="fallback"/> when too little of it does.
+    /// </summary>
+    private static Vector3 OnRoad(NavMesh nav, int mask, Vector3 corner, Vector3 shift, Vector3 fallback)
+    {
+        for (var part = 1f; part > 0.45f; part -= 0.125f)
+        {
+            if (nav.SamplePosition(corner + shift * part, out _, 0f, mask))
+            {
+                return shift * part;
+            }
+        }
+
+        return fallback;
+    }
+
+    /// <summary>How far the bus's path keeps from the kerb on the inside of a turn towards the kerb side, metres.</summary>
+    private float KerbSideOffset(VehicleController? controller)
+    {
+        // The rear axle cuts inside the front one by more the longer the bus: its wheelbase, and on an
+        // articulated bus the rear part's reach behind the joint as well.
+        var wheelbase = controller?.Wheelbase ?? 6f;
+        var joint = controller?.GetComponent<VehicleArticulation>();
+        var reach = joint is null ? wheelbase : wheelbase + MathF.Abs(joint.RearAxleZ - joint.JointZ) * 0.5f;
+        return KerbSideTurn + (MathF.Max(reach, 6f) - 6f) * KerbSideGrowth;
     }
 
     /// <summary>The stop the navigation line points at: the bus's next stop.</summary>
