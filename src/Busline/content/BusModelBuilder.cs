@@ -411,7 +411,7 @@ internal sealed class BusModelBuilder
         Dots(number, new Vector3(0f, signTop - 0.15f, z0 - 0.035f), 0.8f, 0.22f, front: false);
     }
 
-    private static string RouteNumber(string destination)
+    internal static string RouteNumber(string destination)
     {
         var space = destination.IndexOf(' ');
         var first = space < 0 ? destination : destination[..space];
@@ -426,7 +426,10 @@ internal sealed class BusModelBuilder
         return first.Length > 4 ? first[..4] : first;
     }
 
-    // LED dots of a text, centred at a point of a face looking along +z (front) or -z (rear).
+    // LED dots of a text, centred at a point of a face looking along +z (front) or -z (rear). Lit dots fill
+    // their whole cell and each row's run of them is one box, so a stroke stays one piece however small the
+    // sign is drawn: dots with gaps between them, a pixel or two across at driving distance, dropped whole
+    // rows and columns and made "12" read as "1 2" or "i2".
     private void Dots(string text, Vector3 center, float maxWidth, float maxHeight, bool front)
     {
         var columns = BusPixelFont.Columns(text);
@@ -436,27 +439,39 @@ internal sealed class BusModelBuilder
         }
 
         var pitch = MathF.Min(maxWidth / columns, maxHeight / BusPixelFont.GlyphHeight);
-        var dot = pitch * 0.8f;
         var left = -columns * pitch * 0.5f;
         var top = BusPixelFont.GlyphHeight * pitch * 0.5f;
         var dir = front ? 1f : -1f;
         for (var i = 0; i < text.Length; i++)
         {
+            var first = i * (BusPixelFont.GlyphWidth + 1);
             for (var row = 0; row < BusPixelFont.GlyphHeight; row++)
             {
-                for (var col = 0; col < BusPixelFont.GlyphWidth; col++)
+                var y0 = center.Y + top - (row + 1) * pitch;
+                var y1 = center.Y + top - row * pitch;
+                var col = 0;
+                while (col < BusPixelFont.GlyphWidth)
                 {
                     if (!BusPixelFont.IsLit(text[i], col, row))
                     {
+                        col++;
                         continue;
+                    }
+
+                    var end = col + 1;
+                    while (end < BusPixelFont.GlyphWidth && BusPixelFont.IsLit(text[i], end, row))
+                    {
+                        end++;
                     }
 
                     // Seen from outside, text runs left to right: facing the front of the bus that is from
                     // its right side (+x) to its left, facing the rear the other way round.
-                    var u = left + ((i * (BusPixelFont.GlyphWidth + 1)) + col + 0.5f) * pitch;
-                    var x = center.X + (front ? -u : u);
-                    var y = center.Y + top - (row + 0.5f) * pitch;
-                    Box(SignMesh, x - dot * 0.5f, x + dot * 0.5f, y - dot * 0.5f, y + dot * 0.5f, center.Z - dir * 0.005f, center.Z + dir * 0.005f, Color.White);
+                    var u0 = left + (first + col) * pitch;
+                    var u1 = left + (first + end) * pitch;
+                    var x0 = center.X + (front ? -u0 : u0);
+                    var x1 = center.X + (front ? -u1 : u1);
+                    Box(SignMesh, x0, x1, y0, y1, center.Z - dir * 0.005f, center.Z + dir * 0.005f, Color.White);
+                    col = end;
                 }
             }
         }
