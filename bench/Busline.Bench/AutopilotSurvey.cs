@@ -71,6 +71,15 @@ public static class AutopilotSurvey
                     }
 
                     var won = host.Find("Canvas/LevelCompleteDialoge") is { ActiveSelf: true };
+                    if (!won)
+                    {
+                        var why = busObject.GetComponent<BusWorking>()?.levelFailReason?.Text;
+                        var at = busObject.Transform.Position;
+                        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                            "  lost after {0:0} s with {1} of {2} stops served, the bus at ({3:0.0}, {4:0.0}): {5}",
+                            frames / 60.0, autopilot.Records.Count, LevelRoutes.Stops(level).Count, at.X, at.Z, autopilot.Mode == AutopilotMode.Off ? why ?? "no reason shown" : "still driving"));
+                    }
+
                     var tank = LevelRoutes.Allowance(level) * 60f;
                     var left = autopilot.Records.Count > 0 ? autopilot.Records[^1].FuelLeft : 0f;
                     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

@@ -42,7 +42,19 @@ public sealed class Autopilot : Component
     /// <summary>Seconds between path queries.</summary>
     public float Replan = 0.25f;
 
+    /// <summary>How far ahead of a wheel (behind, backing up) a kerb stops a leg of a turn round, metres at standstill.</summary>
+    public float KerbLookAhead = 1.2f;
+
+    /// <summary>Legs of a turn round cut short by a kerb, forwards and back, before the bus takes the kerb.</summary>
+    public int MaxTurnLegs = 6;
+
+    /// <summary>A rise this high ahead of a wheel is a kerb, not a ramp, metres.</summary>
+    public float KerbRise = 0.1f;
+
     private readonly List<AutopilotStopRecord> records = new();
+    private readonly List<VehicleWheel> wheels = new();
+    private SceneObject? wheelsOf;
+    private int turnLegs;
     private readonly NavMeshPath path = new(32);
     private Vector3[] route = new Vector3[32];
     private int routeCount;
@@ -326,6 +338,22 @@ public sealed class Autopilot : Component
             headOnFor = 0f;
         }
 
+        // Turning round across the road: back up before the front wheels reach the far kerb. A bus that
+        // cannot turn in the street's width in a few goes takes the kerb after all rather than stay there.
+        if (MathF.Abs(alpha) <= MathF.PI / 2f)
+        {
+            turnLegs = 0;
+        }
+        else if (turnLegs < MaxTurnLegs && speed > -0.5f && KerbNear(bus, 1f, speed))
+        {
+            turnLegs++;
+            reversing = true;
+            reverseFor = 3f;
+            SetThrottle(panel, false);
+            SetBrake(panel, false);
+            return;
+        }
+
         // The next stop lies behind: turn round with a three-point turn rather than into a wall.
         if (MathF.Abs(alpha) > 2f && speed < 2f && distance > 8f && !reversing)
         {
@@ -579,6 +607,13 @@ public sealed class Autopilot : Component
         SetThrottle(panel, false);
         SetBrake(panel, false);
         reverseFor -= Time.DeltaTime;
+        if (reverseFor > 0f && turnLegs < MaxTurnLegs && Bus is { } bus && KerbNear(bus, -1f, -speed))
+        {
+            turnLegs++;
+            // The rear wheels are about to back into a kerb: this leg of the turn is over.
+            reverseFor = 0f;
+        }
+
         if (reverseFor > 0f)
         {
             // Slowly: people may wait on the kerb behind, and touching one above walking pace ends the run.
@@ -597,6 +632,39 @@ public sealed class Autopilot : Component
         panel.ReverseButtonReleased();
         reversing = false;
         _ = speed;
+    }
+
+    /// <summary>
+    /// Whether a kerb lies just ahead of the front wheels (<paramref name="way"/> 1) or behind the others
+    /// (-1): the ground there stands a kerb's height above the ground under the wheel.
+    /// </summary>
+    private bool KerbNear(SceneObject bus, float way, float speed)
+    {
+        if (wheelsOf != bus)
+        {
+            wheelsOf = bus;
+            wheels.Clear();
+            bus.GetComponentsInChildren(wheels);
+        }
+
+        var ground = Engine.Ground;
+        var reach = KerbLookAhead + MathF.Max(speed, 0f) * 0.3f;
+        foreach (var wheel in wheels)
+        {
+            if (wheel.Steers != way > 0f)
+            {
+                continue;
+            }
+
+            var at = wheel.Transform.Position;
+            var ahead = at + Flat(wheel.Transform.Forward) * (way * reach);
+            if (ground.HeightAt(ahead.X, ahead.Z) - ground.HeightAt(at.X, at.Z) > KerbRise)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void SetThrottle(GameControl panel, bool on)
