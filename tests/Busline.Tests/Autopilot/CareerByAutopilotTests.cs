@@ -39,6 +39,8 @@ public class CareerByAutopilotTests(ITestOutputHelper output)
         Assert.Equal(0, result.Code);
         var outcome = harness.Engine.FindFirst<GameCompleteScript>()!;
         var autopilot = harness.Engine.FindFirst<Busline.Autopilot>()!;
+        var suspension = harness.Host.Get("Vehicles/Bus0").GetComponent<VehicleSuspension>()!;
+        var thudsBefore = suspension.BumpCount;
         Assert.True(harness.Host.RunUntil(() => outcome.Done, 60 * 60 * 20), "no outcome after 20 minutes");
         Assert.True(harness.Host.Get("Canvas/LevelCompleteDialoge").ActiveSelf, "the level failed");
 
@@ -56,6 +58,16 @@ public class CareerByAutopilotTests(ITestOutputHelper output)
         }
 
         Assert.True(used <= tank * MostOfTheTank, $"used {used} of {tank}");
+
+        // The turns keep every wheel on the road: no tyre thuds on a kerb. Known exceptions: one right
+        // turn in level 3, taken late, puts a rear wheel on the corner, and in level 10 the bus turns
+        // round in a street narrower than its turning circle.
+        var thuds = suspension.BumpCount - thudsBefore;
+        output.WriteLine($"kerb thuds: {thuds}");
+        if (level is not 3 and not 10)
+        {
+            Assert.Equal(0, thuds);
+        }
 
         // The level's reward and the fare of every walker who paid at the door.
         var prefs = harness.Engine.Prefs;
