@@ -14,7 +14,8 @@ public sealed class Animator : Component
     private readonly List<Layer> layers = new(1);
     private readonly List<AnimatorTransition> transitions = new();
     private readonly Dictionary<string, AnimatorState> statesByName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
+    // Room for a model's parameters from the start: a first SetBool in play grows nothing.
+    private readonly Dictionary<string, float> values = new(8, StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private float speed = 1f;
 
@@ -38,6 +39,18 @@ public sealed class Animator : Component
 
     /// <summary>Number of layers (one more than the highest layer a state was added to).</summary>
     public int LayerCount => layers.Count;
+
+    /// <summary>
+    /// Finds now the parts every state's clip poses (the model must be built), so that entering a state
+    /// for the first time during play looks nothing up. Works on a switched-off object too.
+    /// </summary>
+    public void PrepareClips()
+    {
+        foreach (var state in statesByName.Values)
+        {
+            state.Clip?.Prepare(Transform);
+        }
+    }
 
     /// <summary>
     /// Adds a state. The first state of a layer is its default state, where the layer starts.

@@ -33,6 +33,18 @@ public sealed class ClipPlayer : Component
     /// <summary>Seconds of playback of the current clip (not wrapped for looping clips).</summary>
     public float CurrentTime => playing ? time : 0f;
 
+    /// <summary>
+    /// Finds now the parts every clip poses (the model must be built), so that the first time a clip
+    /// plays looks nothing up. Works on a switched-off object too.
+    /// </summary>
+    public void PrepareClips()
+    {
+        foreach (var clip in clips)
+        {
+            clip.Prepare(Transform);
+        }
+    }
+
     /// <summary>Adds a clip; a clip of the same name is replaced.</summary>
     public void AddClip(AnimationClip clip)
     {

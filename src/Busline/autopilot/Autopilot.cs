@@ -51,7 +51,8 @@ public sealed class Autopilot : Component
     /// <summary>A rise this high ahead of a wheel is a kerb, not a ramp, metres.</summary>
     public float KerbRise = 0.1f;
 
-    private readonly List<AutopilotStopRecord> records = new();
+    // Room for a long route's stops, so serving one adds to the list without growing it.
+    private readonly List<AutopilotStopRecord> records = new(16);
     private readonly List<VehicleWheel> wheels = new();
     private SceneObject? wheelsOf;
     private int turnLegs;
@@ -202,8 +203,8 @@ public sealed class Autopilot : Component
             lastServed++;
             var fuel = Panel?.timersScript?.sec ?? 0f;
             records.Add(new AutopilotStopRecord(lastServed, Time.Time, fuel));
-            Engine.Log.Log(string.Format(CultureInfo.InvariantCulture,
-                "autopilot: stop {0} of {1} served at {2:0.0} s with {3:0} s of fuel left", lastServed, LevelManager.TotalsParking, Time.Time, fuel));
+            Engine.Log.Log(string.Create(CultureInfo.InvariantCulture,
+                $"autopilot: stop {lastServed} of {LevelManager.TotalsParking} served at {Time.Time:0.0} s with {fuel:0} s of fuel left"));
         }
     }
 

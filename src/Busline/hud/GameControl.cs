@@ -11,8 +11,32 @@ public sealed partial class GameControl : Component
 {
     private static readonly Vector3 Shrunk = new(0.8f, 0.8f, 0.8f);
 
+    // The door's listeners: every waiting passenger, joining and leaving as stops come and go. A list
+    // of its own, so that joining and leaving make no new delegate lists at every stop.
+    private static readonly List<Action<bool>> doorListeners = new(64);
+    private static Action<bool>[] doorCalls = new Action<bool>[64];
+
     /// <summary>Raised on every press of the door button, true and false alternately; passengers start walking.</summary>
-    public static event Action<bool>? door;
+    public static event Action<bool>? door
+    {
+        add
+        {
+            if (value is not null)
+            {
+                doorListeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            // As with a plain event: the last subscription of that handler goes.
+            var i = value is null ? -1 : doorListeners.LastIndexOf(value);
+            if (i >= 0)
+            {
+                doorListeners.RemoveAt(i);
+            }
+        }
+    }
 
     /// <summary>Raised with true when the doors open and false when they close.</summary>
     public static event Action<bool>? BusDoorEvent;
@@ -66,14 +90,31 @@ public sealed partial class GameControl : Component
     }
 
     /// <summary>Raises <see cref="door"/>; nothing happens without handlers.</summary>
-    public static void RaiseDoor(bool value) => door?.Invoke(value);
+    public static void RaiseDoor(bool value)
+    {
+        // Listeners may join or leave while it is raised (a passenger who boards): call those there
+        // were when the button was pressed, in the order they joined.
+        var count = doorListeners.Count;
+        if (doorCalls.Length < count)
+        {
+            doorCalls = new Action<bool>[count * 2];
+        }
+
+        doorListeners.CopyTo(doorCalls);
+        for (var i = 0; i < count; i++)
+        {
+            var call = doorCalls[i];
+            doorCalls[i] = null!;
+            call(value);
+        }
+    }
 
     /// <summary>Raises <see cref="BusDoorEvent"/>; nothing happens without handlers.</summary>
     public static void RaiseBusDoorEvent(bool open) => BusDoorEvent?.Invoke(open);
 
     internal static void ResetStatics()
     {
-        door = null;
+        doorListeners.Clear();
         BusDoorEvent = null;
         gameController = null;
     }

@@ -62,9 +62,15 @@ public sealed class PassengerController : Component
     /// <summary>The person's animator (after the component started).</summary>
     public Animator? Animator => animator;
 
-    protected override void OnEnabled() => GameControl.door += MoveNow;
+    // One handler for the person's life, made with the person when the level is built: one made at each
+    // switch-on would be made at the stop.
+    private readonly Action<bool> onDoor;
 
-    protected override void OnDisabled() => GameControl.door -= MoveNow;
+    public PassengerController() => onDoor = MoveNow;
+
+    protected override void OnEnabled() => GameControl.door += onDoor;
+
+    protected override void OnDisabled() => GameControl.door -= onDoor;
 
     protected override void OnStart()
     {

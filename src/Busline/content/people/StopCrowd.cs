@@ -80,6 +80,8 @@ public sealed class StopCrowd : Component
         for (var i = 0; i < members.Count; i++)
         {
             var person = StopPeople.Spawn(figure, SceneObject, "p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), members[i], frame, Dollar, CashText);
+            person.GetComponent<Animator>()?.PrepareClips();
+            person.GetComponent<ClipPlayer>()?.PrepareClips();
             sleepers.Add(new Sleeper(
                 person.Transform,
                 person.GetComponent<Animator>(),
