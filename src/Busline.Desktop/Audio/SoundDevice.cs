@@ -131,6 +131,19 @@ internal sealed unsafe class SoundDevice : IDisposable
         return (short)(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
     }
 
+    /// <summary>
+    /// Whether the device holds a voice still. Besides pausing, a looping stream nobody can hear (a skid or a
+    /// scrape waiting at volume 0, everything with the listener muted) is held: the mixer would otherwise
+    /// resample and mix it all the same, most of a core for a handful of silent loops. It picks up where it
+    /// stopped when it is heard again, which a loop cannot tell from playing on. A one-shot plays on
+    /// silent, so it still ends when it should.
+    /// </summary>
+    internal static bool Holds(bool paused, bool streamed, float volume) =>
+        paused || (streamed && !(volume > InaudibleVolume));
+
+    // A hundredth of a percent of full scale is below one step of 16-bit sound near silence.
+    private const float InaudibleVolume = 1e-4f;
+
     private DeviceVoice Start(AudioVoice v)
     {
         var dv = pool.Count > 0 ? pool.Pop() : new DeviceVoice();
@@ -186,7 +199,7 @@ internal sealed unsafe class SoundDevice : IDisposable
             }
         }
 
-        var paused = audio.Paused || v.IsPaused;
+        var paused = Holds(audio.Paused || v.IsPaused, dv.Streamed, volume);
         if (paused != dv.Paused)
         {
             dv.Paused = paused;

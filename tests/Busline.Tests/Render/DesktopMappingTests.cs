@@ -72,6 +72,15 @@ public sealed class DesktopMappingTests
         Assert.Equal(expected, SoundDevice.ToPcm16(sample));
 
     [Theory]
+    [InlineData(false, true, 0f, true)] // a silent loop is held
+    [InlineData(false, true, float.NaN, true)]
+    [InlineData(false, true, 0.05f, false)] // a quiet loop still plays
+    [InlineData(false, false, 0f, false)] // a silent one-shot plays on, so it ends on time
+    [InlineData(true, false, 1f, true)] // paused is paused
+    public void Only_silent_loops_and_paused_voices_are_held_on_the_device(bool paused, bool streamed, float volume, bool held) =>
+        Assert.Equal(held, SoundDevice.Holds(paused, streamed, volume));
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Camera_near_and_far_planes_land_on_gl_depth_minus_one_and_one(bool orthographic)

@@ -101,8 +101,10 @@ internal static class CityProps
             return;
         }
 
+        // The pole's top is under the arm and its foot in the sleeve: no caps, the street's most numerous
+        // prop spends its triangles on what shows.
         batch.AddCylinder(foot, 0.14f, 0.5f, 6, PoleColor);
-        batch.AddCylinder(foot, 0.09f, 6.8f, 6, PoleColor);
+        batch.AddCylinder(foot, 0.09f, 6.8f, 6, PoleColor, cap: false);
         batch.AddBox(foot + reach * 0.8f + new Vector3(0f, 6.7f, 0f), new Vector3(0.12f, 0.1f, 1.7f), yaw, PoleColor, bottom: true);
     }
 
