@@ -17,15 +17,27 @@ public static class AtomicFile
     /// the old file is then untouched and no temporary file is left behind.</exception>
     public static void Write(string path, Action<Stream> write)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(write);
+        Replace(path, write, default);
+    }
+
+    /// <summary>Writes <paramref name="content"/> as the whole file, making its folder if needed.</summary>
+    /// <param name="path">The file to replace or create.</param>
+    /// <param name="content">The new content (written straight to the file, unbuffered).</param>
+    /// <exception cref="IOException">The file could not be written (also <see cref="UnauthorizedAccessException"/>);
+    /// the old file is then untouched and no temporary file is left behind.</exception>
+    public static void Write(string path, ReadOnlyMemory<byte> content) => Replace(path, null, content);
+
+    private static void Replace(string path, Action<Stream>? write, ReadOnlyMemory<byte> content)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
         {
             Directory.CreateDirectory(directory);
         }
 
-        var tmp = WriteTemporary(path, write);
+        var tmp = WriteTemporary(path, write, content);
         try
         {
             File.Move(tmp, path, overwrite: true);
@@ -39,7 +51,7 @@ public static class AtomicFile
 
     // A leftover folder or someone else's file under the usual temporary name must not block every save
     // for good, so the next names are tried in turn; a kill between write and move leaves at most these few.
-    private static string WriteTemporary(string path, Action<Stream> write)
+    private static string WriteTemporary(string path, Action<Stream>? write, ReadOnlyMemory<byte> content)
     {
         IOException? last = null;
         for (var n = 0; n < TempNames; n++)
@@ -53,7 +65,10 @@ public static class AtomicFile
             FileStream stream;
             try
             {
-                stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+                // Content in hand goes to the file in one write: no buffer of the stream's own.
+                stream = write is null
+                    ? new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0)
+                    : new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -71,7 +86,14 @@ public static class AtomicFile
             {
                 using (stream)
                 {
-                    write(stream);
+                    if (write is null)
+                    {
+                        stream.Write(content.Span);
+                    }
+                    else
+                    {
+                        write(stream);
+                    }
 
                     // Without this the move can reach the disk before the data does, and a power cut
                     // leaves an empty file under the real name.

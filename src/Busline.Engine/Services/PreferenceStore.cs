@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Busline.Engine;
@@ -23,6 +24,13 @@ public sealed class PreferenceStore
     private readonly string? path;
     private readonly DebugLog log;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+
+    // A save rewrites the file at every change (a fare paid, a level won): its text is made in a buffer
+    // kept for the next one, from the keys sorted when they last changed.
+    private readonly ArrayBufferWriter<byte> text = new(1024);
+    private Utf8JsonWriter? json;
+    private string[] keysInOrder = [];
+    private bool keysChanged = true;
     private bool unsaved;
 
     /// <summary>Opens the store, loading <paramref name="filePath"/> if it exists.</summary>
@@ -107,6 +115,7 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         CheckKey(key);
+        keysChanged |= !entries.ContainsKey(key);
         entries[key] = new Entry(false, value, 0f);
         Save();
     }
@@ -117,6 +126,7 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value)
     {
         CheckKey(key);
+        keysChanged |= !entries.ContainsKey(key);
         entries[key] = new Entry(true, 0, value);
         Save();
     }
@@ -173,7 +183,7 @@ public sealed class PreferenceStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        entries.Remove(key);
+        keysChanged |= entries.Remove(key);
         Save();
     }
 
@@ -181,6 +191,7 @@ public sealed class PreferenceStore
     public void DeleteAll()
     {
         entries.Clear();
+        keysChanged = true;
         Save();
     }
 
@@ -251,6 +262,7 @@ public sealed class PreferenceStore
         if (problem is not null)
         {
             entries.Clear();
+            keysChanged = true;
             MoveAside(filePath, problem);
             return;
         }
@@ -301,6 +313,7 @@ public sealed class PreferenceStore
         foreach (var key in ambiguous)
         {
             entries.Remove(key);
+            keysChanged = true;
             dropped.Add($"key '{Printable(key)}' has more than one value");
         }
 
@@ -521,11 +534,19 @@ public sealed class PreferenceStore
 
         try
         {
-            AtomicFile.Write(path, stream =>
+            text.ResetWrittenCount();
+            if (json is null)
             {
-                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-                Write(writer);
-            });
+                json = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true });
+            }
+            else
+            {
+                json.Reset(text);
+            }
+
+            Write(json);
+            json.Flush();
+            AtomicFile.Write(path, text.WrittenMemory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -569,7 +590,13 @@ public sealed class PreferenceStore
 
     private void Write(Utf8JsonWriter writer)
     {
-        var keys = SortedKeys();
+        if (keysChanged)
+        {
+            keysInOrder = SortedKeys();
+            keysChanged = false;
+        }
+
+        var keys = keysInOrder;
         writer.WriteStartObject();
         writer.WriteNumber("version", FileVersion);
 

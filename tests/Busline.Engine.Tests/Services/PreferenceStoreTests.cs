@@ -129,6 +129,31 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_the_whole_store_as_it_is_then()
+    {
+        // Saves reuse their text buffer and the sorted keys: a longer file before, a key that came or
+        // went or changed type since, must leave nothing of the last save behind.
+        var store = Open();
+        store.SetInt("long-key-written-first-" + new string('x', 200), 1);
+        store.SetInt("b", 2);
+        store.SetInt("b", 20);
+        store.DeleteKey("long-key-written-first-" + new string('x', 200));
+        store.SetFloat("a", 0.5f);
+        store.SetInt("a", 7);
+        store.SetInt("c", 3);
+
+        var other = Path.Combine(dir, "fresh", "prefs.json");
+        var fresh = Open(other);
+        fresh.SetInt("a", 7);
+        fresh.SetInt("b", 20);
+        fresh.SetInt("c", 3);
+        Assert.Equal(File.ReadAllText(other), File.ReadAllText(PrefsPath));
+        var reloaded = Open();
+        Assert.Equal(3, reloaded.Count);
+        Assert.Equal(7, reloaded.GetInt("a"));
+    }
+
+    [Fact]
     public void Entries_are_sorted_ordinally_with_their_own_types()
     {
         var store = Open();
