@@ -70,7 +70,7 @@ public static class HouseAdCatalog
             }
 
             var price = bus.Price.ToString("N0", CultureInfo.InvariantCulture);
-            var speed = bus.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture);
+            var speed = bus.Rating.TopKmh.ToString("0", CultureInfo.InvariantCulture);
             var seats = bus.Seats.ToString(CultureInfo.InvariantCulture);
             return new HouseAd(
                 "bus-" + index.ToString(CultureInfo.InvariantCulture),

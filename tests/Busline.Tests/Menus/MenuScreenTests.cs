@@ -37,6 +37,40 @@ public class MenuScreenTests
     }
 
     [Fact]
+    public void TheGaragePanelsShowTheMeasuredFiguresAndRankTheBusesByThem()
+    {
+        using var game = new ScriptHarness(startScene: BuslineGame.GarageScene);
+        game.Host.RunFrame();
+        var garage = game.Engine.FindFirst<vehicleSelection>()!;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var fullest = new Dictionary<string, int>();
+        for (var i = 0; i < BusSpecs.Count; i++)
+        {
+            var panel = garage.G_VehicleProp[i];
+            var rating = BusSpecs.All[i].Rating;
+            Assert.Equal(rating.TopKmh.ToString("0", inv) + " km/h", Text(panel, "SpeedValue"));
+            Assert.Equal(rating.To50.ToString("0.0", inv) + " s", Text(panel, "AccelerationValue"));
+            Assert.Equal(rating.Turn.ToString("0.0", inv) + " m", Text(panel, "TurningValue"));
+            foreach (var stat in new[] { "Speed", "Acceleration", "Turning" })
+            {
+                var fill = panel.FindChild(stat + "Track")!.FindChild("Fill")!.GetComponent<UiImage>()!.FillAmount;
+                Assert.InRange(fill, 0.05f, 1f);
+                if (fill == 1f)
+                {
+                    fullest[stat] = i;
+                }
+            }
+        }
+
+        // The electric bus is the quickest off the line, the School Express turns tightest.
+        Assert.Equal(3, fullest["Acceleration"]);
+        Assert.Equal(1, fullest["Turning"]);
+        Assert.Equal(3, fullest["Speed"]);
+
+        static string Text(SceneObject panel, string name) => panel.FindChild(name)!.GetComponent<UiText>()!.Text;
+    }
+
+    [Fact]
     public void TheGarageAlwaysOpensOnTheFirstBusAndWrapsAround()
     {
         using var game = new ScriptHarness(engine =>

@@ -147,13 +147,20 @@ public static class GarageSceneBuilder
 
     private static SceneObject[] PropertyCards(SceneObject canvas)
     {
-        var card = MenuKit.Card(canvas, "VehicleCard", MenuKit.TopLeft, new Vector2(40f, 110f), new Vector2(400f, 420f));
+        var card = MenuKit.Card(canvas, "VehicleCard", MenuKit.TopLeft, new Vector2(40f, 110f), new Vector2(400f, 500f));
         card.Element!.RaycastTarget = false;
+
+        // The bars compare the buses with the best of the six: fastest top speed, quickest to 50 km/h,
+        // tightest turning circle, most seats. The figures are the buses' measured driving figures.
         var fastest = 0f;
+        var quickest = float.MaxValue;
+        var tightest = float.MaxValue;
         var most = 0;
         foreach (var def in BusSpecs.All)
         {
-            fastest = MathF.Max(fastest, def.TopSpeedKmh);
+            fastest = MathF.Max(fastest, def.Rating.TopKmh);
+            quickest = MathF.Min(quickest, def.Rating.To50);
+            tightest = MathF.Min(tightest, def.Rating.Turn);
             most = Math.Max(most, def.Seats);
         }
 
@@ -167,11 +174,14 @@ public static class GarageSceneBuilder
             var name = MenuKit.Label(panel, "Name", def.Name, MenuKit.TopLeft, new Vector2(30f, 58f), new Vector2(340f, 52f), 40f, TextAlign.Left);
             name.Bold = true;
             MenuKit.Label(panel, "Destination", def.Destination, MenuKit.TopLeft, new Vector2(30f, 112f), new Vector2(340f, 30f), 22f, TextAlign.Left, MenuKit.Yellow);
-            Stat(panel, "Speed", "Top speed", def.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", def.TopSpeedKmh / fastest, 168f);
-            Stat(panel, "Seats", "Seats", def.Seats.ToString(CultureInfo.InvariantCulture), def.Seats / (float)most, 246f);
+            var rating = def.Rating;
+            Stat(panel, "Speed", "Top speed", rating.TopKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h", rating.TopKmh / fastest, 160f);
+            Stat(panel, "Acceleration", "0-50 km/h", rating.To50.ToString("0.0", CultureInfo.InvariantCulture) + " s", quickest / rating.To50, 224f);
+            Stat(panel, "Turning", "Turning circle", rating.Turn.ToString("0.0", CultureInfo.InvariantCulture) + " m", tightest / rating.Turn, 288f);
+            Stat(panel, "Seats", "Seats", def.Seats.ToString(CultureInfo.InvariantCulture), def.Seats / (float)most, 352f);
             var price = def.Price == 0 ? "Free" : def.Price.ToString("N0", CultureInfo.InvariantCulture);
-            MenuKit.Label(panel, "PriceLabel", "Price", MenuKit.TopLeft, new Vector2(30f, 334f), new Vector2(160f, 34f), 24f, TextAlign.Left, MenuKit.Soft);
-            var priceText = MenuKit.Label(panel, "Price", price, MenuKit.TopRight, new Vector2(-30f, 330f), new Vector2(200f, 40f), 32f, TextAlign.Right, MenuKit.Yellow);
+            MenuKit.Label(panel, "PriceLabel", "Price", MenuKit.TopLeft, new Vector2(30f, 428f), new Vector2(160f, 34f), 24f, TextAlign.Left, MenuKit.Soft);
+            var priceText = MenuKit.Label(panel, "Price", price, MenuKit.TopRight, new Vector2(-30f, 424f), new Vector2(200f, 40f), 32f, TextAlign.Right, MenuKit.Yellow);
             priceText.Bold = true;
             panel.SetActive(false);
             panels[i] = panel;
@@ -185,7 +195,7 @@ public static class GarageSceneBuilder
         MenuKit.Label(panel, name + "Label", caption, MenuKit.TopLeft, new Vector2(30f, y), new Vector2(200f, 32f), 24f, TextAlign.Left, MenuKit.Soft);
         var text = MenuKit.Label(panel, name + "Value", value, MenuKit.TopRight, new Vector2(-30f, y), new Vector2(160f, 32f), 26f, TextAlign.Right);
         text.Bold = true;
-        var track = UiFactory.Image(panel, name + "Track", MenuKit.TopLeft, new Vector2(30f, y + 40f), new Vector2(340f, 12f), new Color(1f, 1f, 1f, 0.12f));
+        var track = UiFactory.Image(panel, name + "Track", MenuKit.TopLeft, new Vector2(30f, y + 38f), new Vector2(340f, 12f), new Color(1f, 1f, 1f, 0.12f));
         track.CornerRadius = 6f;
         track.Element!.RaycastTarget = false;
         var fill = UiFactory.Panel(track.SceneObject, "Fill", MenuKit.Yellow, 0f, 6f);
