@@ -235,9 +235,18 @@ internal sealed class CityMeshBatch
                 var bot0 = top0 + stride;
                 var bot1 = bot0 + 1;
 
-                // Rings run top to bottom and segment s+1 lies to the left of s seen from outside.
-                Triangle(bot1, top1, top0);
-                Triangle(bot1, top0, bot0);
+                // Rings run top to bottom and segment s+1 lies to the left of s seen from outside. Next to
+                // a pole one of the two triangles has both its ring corners on the pole: it covers nothing,
+                // but the GL would still take it through its vertex work, so it is left out.
+                if (r > 0)
+                {
+                    Triangle(bot1, top1, top0);
+                }
+
+                if (r < rings - 1)
+                {
+                    Triangle(bot1, top0, bot0);
+                }
             }
         }
     }
