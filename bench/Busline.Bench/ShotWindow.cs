@@ -52,6 +52,18 @@ internal sealed class ShotWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="n"/> frames of the game without drawing them, for waiting on something in the
+    /// game much faster than the window would draw it; what the cameras see is worked out all the same.
+    /// </summary>
+    public void Simulate(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Engine.RunFrame(Frame);
+        }
+    }
+
     /// <summary>Loads the level scene, lets it settle <paramref name="settle"/> frames, confirms the objective
     /// and picks the steering buttons.</summary>
     public void StartLevel(int settle, Action? beforeObjective = null)

@@ -26,6 +26,7 @@ public sealed class TrafficSurvey
     private readonly float[] moved;
     private readonly double[] stillSince;
     private readonly double[] crossingSince;
+    private readonly bool[] unseen;
     private readonly List<Approach> approaches = new();
     private SceneObject? bus;
 
@@ -51,6 +52,7 @@ public sealed class TrafficSurvey
         moved = new float[bodies.Count];
         stillSince = new double[bodies.Count];
         crossingSince = new double[bodies.Count];
+        unseen = new bool[bodies.Count];
         for (var i = 0; i < bodies.Count; i++)
         {
             last[i] = bodies[i].Transform.Position;
@@ -83,7 +85,7 @@ public sealed class TrafficSurvey
 
     /// <summary>
     /// Longest a car stood still (under 0.05 m a frame) with the bus more than <see cref="NearBus"/> away,
-    /// seconds; a spline car held only because no one sees it, or waiting behind one, is not standing still.
+    /// seconds; a spline car held only because no one sees it, or queued behind one, is not standing still.
     /// </summary>
     public double LongestStandstill { get; private set; }
 
@@ -162,6 +164,7 @@ public sealed class TrafficSurvey
         }
 
         var busAt = bus?.Transform.Position ?? new Vector3(float.MaxValue);
+        MarkUnseen();
         for (var i = 0; i < bodies.Count; i++)
         {
             var at = bodies[i].Transform.Position;
@@ -169,8 +172,7 @@ public sealed class TrafficSurvey
             last[i] = at;
             moved[i] += step;
             var nearBus = Flat(at - busAt).Length() < NearBus;
-            var unseen = controllers[i] is { OutOfSight: true } || BehindUnseen(i);
-            var going = step > 0.05f * engine.Time.DeltaTime * 60f || nearBus || unseen || engine.Time.DeltaTime <= 0f;
+            var going = step > 0.05f * engine.Time.DeltaTime * 60f || nearBus || unseen[i] || engine.Time.DeltaTime <= 0f;
             if (going)
             {
                 stillSince[i] = now;
@@ -194,7 +196,7 @@ public sealed class TrafficSurvey
             carPrints[i] = Footprint(bodies[i]);
         }
 
-        // PERF: every footprint once per sample, not once per pair: the pairs are 34 cars squared.
+        // PERF: every footprint once per sample, not once per pair: the pairs are 45 cars squared.
         for (var k = 0; k < busBodies.Count; k++)
         {
             busPrints[k] = Footprint(busBodies[k]);
@@ -238,7 +240,7 @@ public sealed class TrafficSurvey
                     continue;
                 }
 
-                q.Excused[i] |= Flat(bodies[i].Transform.Position - busAt).Length() < NearBus || controllers[i] is { OutOfSight: true } || BehindUnseen(i);
+                q.Excused[i] |= Flat(bodies[i].Transform.Position - busAt).Length() < NearBus || unseen[i];
                 if (Behind(q, i) is < 0f)
                 {
                     q.Queued[i] = false;
@@ -348,26 +350,39 @@ public sealed class TrafficSurvey
     }
 
     /// <summary>
-    /// A spline car stopped with a car held out of sight just ahead: it waits for that car, not for a
-    /// lamp, and moves on when the other is seen again.
+    /// Marks the cars held out of sight and the spline cars waiting on them: a car stopped with a car held
+    /// out of sight just ahead waits for that car, not for a lamp, and moves on when the other is seen again;
+    /// so does a car queued behind it, and the one behind that.
     /// </summary>
-    private bool BehindUnseen(int i)
+    private void MarkUnseen()
     {
-        if (controllers[i] is not { ismoving: false })
+        for (var i = 0; i < bodies.Count; i++)
         {
-            return false;
+            unseen[i] = controllers[i] is { OutOfSight: true };
         }
 
-        var at = bodies[i].Transform.Position;
-        for (var j = 0; j < bodies.Count; j++)
+        for (var changed = true; changed;)
         {
-            if (j != i && controllers[j] is { OutOfSight: true } && Flat(bodies[j].Transform.Position - at).LengthSquared() < 14f * 14f)
+            changed = false;
+            for (var i = 0; i < bodies.Count; i++)
             {
-                return true;
+                if (unseen[i] || controllers[i] is not { ismoving: false })
+                {
+                    continue;
+                }
+
+                var at = bodies[i].Transform.Position;
+                for (var j = 0; j < bodies.Count; j++)
+                {
+                    if (j != i && unseen[j] && Flat(bodies[j].Transform.Position - at).LengthSquared() < 14f * 14f)
+                    {
+                        unseen[i] = true;
+                        changed = true;
+                        break;
+                    }
+                }
             }
         }
-
-        return false;
     }
 
     /// <summary>How deep two upright boxes overlap in the ground plane (0 when apart): the least push that parts them.</summary>

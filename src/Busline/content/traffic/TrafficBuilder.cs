@@ -6,12 +6,16 @@ namespace Busline;
 /// <summary>
 /// The city's traffic in the level scene, under "Traffic": the waypoint paths of the block loops
 /// ("Paths/LoopN", children "p0".. in driving order) and the cars on them. Every other loop carries one
-/// navigation car; the loops between them carry spline cars, two a loop, spaced half a loop apart. Models
+/// navigation car; the loops between them carry spline cars, three a loop, spaced a third of a loop apart, so
+/// that they can queue three deep at a red lamp. Models
 /// and colours go round in turn, so neighbours differ; every fourth car counts the bus's touches and burns.
 /// </summary>
 public static class TrafficBuilder
 {
     public const string RootName = "Traffic";
+
+    /// <summary>Spline cars on each loop that carries them.</summary>
+    public const int SplineCarsPerLoop = 3;
 
     /// <summary>Builds the traffic; returns the root object.</summary>
     public static SceneObject Build(Scene scene, CityContent city)
@@ -45,11 +49,10 @@ public static class TrafficBuilder
             }
             else
             {
-                // Two spline cars half a loop apart.
-                for (var k = 0; k < 2; k++)
+                for (var k = 0; k < SplineCarsPerLoop; k++)
                 {
                     var kind = kinds[n % kinds.Length];
-                    var at = (4 + k * loop.Count / 2) % loop.Count;
+                    var at = (4 + k * loop.Count / SplineCarsPerLoop) % loop.Count;
                     var car = Place(cars, $"SplineCar{i}_{k}", kind, models, n, loop, at, turningWheels: true);
                     TrafficCarBuilder.Spline(car, kind, path, at);
                     Decorate(car, n);
