@@ -687,13 +687,24 @@ internal sealed class BusModelBuilder
 
     // ---- moving parts --------------------------------------------------------------------------------
 
-    /// <summary>A wheel in its own frame (axle along x): tyre, rim and spokes that show it turning.</summary>
-    public static Mesh WheelMesh(float radius, float width, Color rim)
+    /// <summary>
+    /// A wheel in its own frame (axle along x): tyre, rim and spokes that show it turning. With an
+    /// <paramref name="outside"/> of -1 or 1 the rim and spokes are only on that face, the one turned away
+    /// from the bus: the inner face is hidden under the body, and a bus's wheels are drawn twice a frame
+    /// (into the shadows of moving things too), so they spend their triangles where they show. 0 dresses
+    /// both faces, for a wheel seen from all round.
+    /// </summary>
+    public static Mesh WheelMesh(float radius, float width, Color rim, float outside = 0f)
     {
         var b = new MeshBuilder();
         CylinderX(b, Vector3.Zero, radius, width, Rubber, 20);
         foreach (var side in new[] { -1f, 1f })
         {
+            if (side * outside < 0f)
+            {
+                continue;
+            }
+
             var x = side * (width * 0.5f + 0.005f);
             CylinderX(b, new Vector3(x, 0f, 0f), radius * 0.62f, 0.02f, rim, 16);
             CylinderX(b, new Vector3(x + side * 0.015f, 0f, 0f), radius * 0.18f, 0.03f, DarkGrey, 10);

@@ -620,8 +620,8 @@ public static class BusRosterBuilder
     {
         var holder = bus.CreateChild("wheels");
         var rim = l.Definition.Style == BusStyle.Retro ? new Color(0.85f, 0.86f, 0.88f) : new Color(0.72f, 0.74f, 0.77f);
-        var single = BusModelBuilder.WheelMesh(l.WheelRadius, 0.3f, rim);
-        var twin = BusModelBuilder.WheelMesh(l.WheelRadius, 0.46f, rim);
+        Mesh[] single = [BusModelBuilder.WheelMesh(l.WheelRadius, 0.3f, rim, -1f), BusModelBuilder.WheelMesh(l.WheelRadius, 0.3f, rim, 1f)];
+        Mesh[] twin = [BusModelBuilder.WheelMesh(l.WheelRadius, 0.46f, rim, -1f), BusModelBuilder.WheelMesh(l.WheelRadius, 0.46f, rim, 1f)];
         string[] axleNames = l.Axles.Length == 3 ? new[] { "F", "M", "R" } : new[] { "F", "R" };
         for (var a = 0; a < l.Axles.Length; a++)
         {
@@ -637,7 +637,7 @@ public static class BusRosterBuilder
                 wheel.Steers = front;
                 wheel.Radius = l.WheelRadius;
                 var r = w.AddComponent<MeshRenderer>();
-                r.Mesh = front ? single : twin;
+                r.Mesh = (front ? single : twin)[s < 0f ? 0 : 1];
                 r.Material = m.Wheel;
             }
         }

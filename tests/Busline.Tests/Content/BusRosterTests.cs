@@ -72,6 +72,12 @@ public class BusRosterTests
                 Assert.True(cab.FindChild(name)?.ActiveSelf, $"bus {i} cab has no \"{name}\"");
             }
 
+            // Each wheel's rim and spokes are on the face turned away from the bus, the one that shows.
+            var wheels = new List<VehicleWheel>();
+            bus.GetComponentsInChildren(wheels, includeInactive: true);
+            Assert.NotEmpty(wheels);
+            Assert.All(wheels, w => Assert.Equal(MathF.Sign(w.Transform.LocalPosition.X), MathF.Sign(BoundsX(w.SceneObject))));
+
             Assert.False(cab.FindChild("hands")!.ActiveSelf);
             Assert.Equal(2, bus.GetComponent<HR_ExtraComponentHandling>()!.wipers.Length);
 
