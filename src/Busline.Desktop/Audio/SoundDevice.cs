@@ -132,9 +132,9 @@ internal sealed unsafe class SoundDevice : IDisposable
     }
 
     /// <summary>
-    /// Whether the device holds a voice still. Besides pausing, a looping stream nobody can hear (a skid or a
-    /// scrape waiting at volume 0, everything with the listener muted) is held: the mixer would otherwise
-    /// resample and mix it all the same, most of a core for a handful of silent loops. It picks up where it
+    /// Whether the device holds a voice still. Besides pausing, a looping stream nobody can hear (the engine's
+    /// loop with the driver's sound switched off, the music and engine while the pause dialog holds the
+    /// listener at 0) is held: the mixer would otherwise resample and mix it all the same. It picks up where it
     /// stopped when it is heard again, which a loop cannot tell from playing on. A one-shot plays on
     /// silent, so it still ends when it should.
     /// </summary>
