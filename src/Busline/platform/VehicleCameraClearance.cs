@@ -18,6 +18,8 @@ public sealed class VehicleCameraClearance
     public const float MinShare = 0.15f;
 
     private readonly Vector3[] points = new Vector3[5];
+    private CameraBlockers? blockers;
+    private Scene? blockersScene;
 
     /// <summary>
     /// Where a camera that wants to be at <paramref name="wanted"/> can stand and still see
@@ -26,6 +28,13 @@ public sealed class VehicleCameraClearance
     public Vector3 Clear(PhysicsWorld physics, VehicleController bus, Vector3 focus, Vector3 wanted, bool corners)
     {
         var body = bus.SceneObject.GetComponent<RigidBody>();
+        if (!ReferenceEquals(blockersScene, bus.SceneObject.Scene))
+        {
+            // Looked up once per scene: the city's awnings and the like.
+            blockersScene = bus.SceneObject.Scene;
+            blockers = bus.Engine.FindFirst<CameraBlockers>();
+        }
+
         var n = 1;
         points[0] = focus;
         if (corners)
@@ -76,9 +85,16 @@ public sealed class VehicleCameraClearance
             return 1f;
         }
 
-        // The nearest hit that is not the bus itself.
-        return physics.Raycast(from, d / length, out var hit, length + Margin, hitTriggers: false, ignore: bus)
-            ? Math.Clamp((hit.Distance - Margin) / length, 0f, 1f)
-            : 1f;
+        // The nearest hit that is not the bus itself, solid or one of the things only cameras keep clear of.
+        var direction = d / length;
+        var nearest = physics.Raycast(from, direction, out var hit, length + Margin, hitTriggers: false, ignore: bus)
+            ? hit.Distance
+            : float.PositiveInfinity;
+        if (blockers is not null && blockers.Raycast(from, direction, MathF.Min(nearest, length + Margin), out var blocked))
+        {
+            nearest = MathF.Min(nearest, blocked);
+        }
+
+        return float.IsPositiveInfinity(nearest) ? 1f : Math.Clamp((nearest - Margin) / length, 0f, 1f);
     }
 }

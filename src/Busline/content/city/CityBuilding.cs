@@ -117,6 +117,12 @@ internal static class CityBuilding
         batch.AddQuad(l + n * 1.7f + low, l + top, r + top, r + n * 1.7f + low, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, color);
         batch.AddQuad(r + n * 1.7f + low, r + top, l + top, l + n * 1.7f + low, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, CityProps.Shade(color, 0.7f));
         batch.AddWall(l + n * 1.7f, r + n * 1.7f, 2.35f, 2.7f, Vector2.Zero, Vector2.One, CityProps.Shade(color, 0.9f));
+
+        // The cloth from the wall to its valance: cameras stay in front of it.
+        var box = Bounds.FromMinMax(Vector3.Min(l, r) + new Vector3(0f, 2.35f, 0f), Vector3.Max(l, r) + new Vector3(0f, 3.3f, 0f));
+        box.Encapsulate(l + n * 1.7f + new Vector3(0f, 2.35f, 0f));
+        box.Encapsulate(r + n * 1.7f + new Vector3(0f, 2.35f, 0f));
+        kit.CameraBlockers.Add(box);
     }
 
     private static void FlatRoof(CityKit kit, Vector2 min, Vector2 max, float height, Color wall, bool tower)

@@ -21,6 +21,7 @@ internal sealed class CityKit
         Root = scene.CreateObject("City");
         SceneryRoot = Root.CreateChild("Scenery");
         SolidRoot = Root.CreateChild("Solids");
+        CameraBlockers = Root.AddComponent<CameraBlockers>();
         Random = new Random(Seed);
     }
 
@@ -32,6 +33,9 @@ internal sealed class CityKit
 
     /// <summary>Parent of the static solid colliders (no renderers on them).</summary>
     public SceneObject SolidRoot { get; }
+
+    /// <summary>What the cameras keep in front of though the bus drives under it (the awnings).</summary>
+    public CameraBlockers CameraBlockers { get; }
 
     public CityMaterials Materials { get; } = new();
 
