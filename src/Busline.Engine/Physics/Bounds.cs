@@ -65,6 +65,51 @@ public struct Bounds : IEquatable<Bounds>
         return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
     }
 
+    /// <summary>
+    /// Distance along the unit ray from <paramref name="origin"/> to where it enters the box, when that is
+    /// nearer than <paramref name="maxDistance"/>. A ray that starts inside the box does not hit it, as a
+    /// physics ray cast from inside a collider does not.
+    /// </summary>
+    public readonly bool IntersectRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    {
+        distance = 0f;
+        var near = 0f;
+        var far = maxDistance;
+        var min = Min;
+        var max = Max;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = direction[axis];
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < min[axis] || o > max[axis])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var a = (min[axis] - o) / d;
+            var b = (max[axis] - o) / d;
+            if (a > b)
+            {
+                (a, b) = (b, a);
+            }
+
+            near = MathF.Max(near, a);
+            far = MathF.Min(far, b);
+            if (near > far)
+            {
+                return false;
+            }
+        }
+
+        distance = near;
+        return near > 0f && near < maxDistance;
+    }
+
     /// <summary>Grows the box so that it contains a point.</summary>
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 

@@ -66,7 +66,7 @@ public sealed class CameraBlockers : Component
 
                 for (var i = 0; i < list.Count; i++)
                 {
-                    if (Hit(boxes[list[i]], origin, direction, distance, out var t))
+                    if (boxes[list[i]].IntersectRay(origin, direction, distance, out var t))
                     {
                         distance = t;
                         found = true;
@@ -76,48 +76,6 @@ public sealed class CameraBlockers : Component
         }
 
         return found;
-    }
-
-    /// <summary>Slab test of a ray against a box, hits nearer than <paramref name="limit"/> only.</summary>
-    private static bool Hit(Bounds box, Vector3 origin, Vector3 direction, float limit, out float t)
-    {
-        var near = 0f;
-        var far = limit;
-        var min = box.Min;
-        var max = box.Max;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = origin[axis];
-            var d = direction[axis];
-            if (MathF.Abs(d) < 1e-8f)
-            {
-                if (o < min[axis] || o > max[axis])
-                {
-                    t = 0f;
-                    return false;
-                }
-
-                continue;
-            }
-
-            var a = (min[axis] - o) / d;
-            var b = (max[axis] - o) / d;
-            if (a > b)
-            {
-                (a, b) = (b, a);
-            }
-
-            near = MathF.Max(near, a);
-            far = MathF.Min(far, b);
-            if (near > far)
-            {
-                t = 0f;
-                return false;
-            }
-        }
-
-        t = near;
-        return near > 0f && near < limit;
     }
 
     private static (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
