@@ -67,10 +67,10 @@ public static class TrafficBenchmark
             Console.WriteLine($"level loaded again {loads} times in the timed drive, {(loads > 0 ? loadSeconds * 1000 / loads : 0):0} ms each, not counted");
             Console.WriteLine("runs: " + string.Join(", ", drive.Outcomes));
             Console.WriteLine($"cars that moved 200 m or more: {drive.CountMoved(200f)} of {drive.CarCount}");
-            Console.WriteLine($"deepest overlap: car with car {drive.MaxCarOverlap:0.00} m, car with bus {drive.MaxBusOverlap:0.00} m");
-            Console.WriteLine($"longest standstill away from the bus: {drive.LongestStandstill:0.0} s ({drive.LongestStandstillCar})");
-            Console.WriteLine($"longest stand inside a crossing: {drive.LongestCrossingStand:0.0} s ({drive.LongestCrossingStandCar})");
-            Console.WriteLine($"queues at red: {drive.QueuesWatched}, {drive.QueuesLeft} not clear a cycle later, the slowest clear {drive.LongestQueueClear:0.0} s after the red went out");
+            Console.WriteLine($"deepest overlap: car with car {drive.Figures.MaxCarOverlap:0.00} m, car with bus {drive.Figures.MaxBusOverlap:0.00} m");
+            Console.WriteLine($"longest standstill away from the bus: {drive.Figures.LongestStandstill:0.0} s ({drive.Figures.LongestStandstillCar})");
+            Console.WriteLine($"longest stand inside a crossing: {drive.Figures.LongestCrossingStand:0.0} s ({drive.Figures.LongestCrossingStandCar})");
+            Console.WriteLine($"queues at red: {drive.Figures.QueuesWatched}, {drive.Figures.QueuesLeft} not clear a cycle later, the slowest clear {drive.Figures.LongestQueueClear:0.0} s after the red went out");
         }
         finally
         {

@@ -30,35 +30,8 @@ public sealed class TrafficDrive
     /// <summary>Times the level was loaded.</summary>
     public int Runs { get; private set; }
 
-    /// <summary>Deepest overlap of two car bodies over every run, metres.</summary>
-    public float MaxCarOverlap { get; private set; }
-
-    /// <summary>Deepest overlap of a car body with the bus over every run, metres.</summary>
-    public float MaxBusOverlap { get; private set; }
-
-    /// <summary>Longest standstill of a car away from the bus over every run, seconds.</summary>
-    public double LongestStandstill { get; private set; }
-
-    /// <summary>The car of that standstill.</summary>
-    public string LongestStandstillCar { get; private set; } = string.Empty;
-
-    /// <summary>Longest a car stood inside a crossing away from the bus over every run, seconds.</summary>
-    public double LongestCrossingStand { get; private set; }
-
-    /// <summary>The car of that stand.</summary>
-    public string LongestCrossingStandCar { get; private set; } = string.Empty;
-
-    /// <summary>Queues at a red lamp whose next green came, over every run.</summary>
-    public int QueuesWatched { get; private set; }
-
-    /// <summary>Of those, the queues with a car still behind the line when the red went out again.</summary>
-    public int QueuesLeft { get; private set; }
-
-    /// <summary>The first car left in its queue a cycle later, where and when; empty while there is none.</summary>
-    public string FirstQueueLeft { get; private set; } = string.Empty;
-
-    /// <summary>Longest from a red lamp going out to the last car queued at it being over the line, seconds.</summary>
-    public double LongestQueueClear { get; private set; }
+    /// <summary>What the surveys found, over every run.</summary>
+    public TrafficFigures Figures { get; } = new();
 
     /// <summary>How each run ended: "won", "lost" with the reason shown, or "cut off", with its game seconds.</summary>
     public IReadOnlyList<string> Outcomes => outcomes;
@@ -138,28 +111,7 @@ public sealed class TrafficDrive
             moved[survey.Name(i)] = moved.GetValueOrDefault(survey.Name(i)) + survey.Moved(i);
         }
 
-        MaxCarOverlap = MathF.Max(MaxCarOverlap, survey.MaxCarOverlap);
-        MaxBusOverlap = MathF.Max(MaxBusOverlap, survey.MaxBusOverlap);
-        if (survey.LongestStandstill > LongestStandstill)
-        {
-            LongestStandstill = survey.LongestStandstill;
-            LongestStandstillCar = survey.LongestStandstillCar;
-        }
-
-        if (survey.LongestCrossingStand > LongestCrossingStand)
-        {
-            LongestCrossingStand = survey.LongestCrossingStand;
-            LongestCrossingStandCar = survey.LongestCrossingStandCar;
-        }
-
-        QueuesWatched += survey.QueuesWatched;
-        QueuesLeft += survey.QueuesLeft;
-        if (FirstQueueLeft.Length == 0)
-        {
-            FirstQueueLeft = survey.FirstQueueLeft;
-        }
-
-        LongestQueueClear = Math.Max(LongestQueueClear, survey.LongestQueueClear);
+        Figures.Add(survey.Figures);
 
         var how = outcome is not { Done: true } ? "cut off"
             : host.Find("Canvas/LevelCompleteDialoge")?.ActiveSelf == true ? "won"

@@ -77,44 +77,8 @@ public sealed class TrafficSurvey
     /// <summary>Cars watched.</summary>
     public int CarCount => bodies.Count;
 
-    /// <summary>Deepest overlap of two car bodies seen so far, metres.</summary>
-    public float MaxCarOverlap { get; private set; }
-
-    /// <summary>Deepest overlap of a car body with the bus seen so far, metres.</summary>
-    public float MaxBusOverlap { get; private set; }
-
-    /// <summary>
-    /// Longest a car stood still (under 0.05 m a frame) with the bus more than <see cref="NearBus"/> away,
-    /// seconds; a spline car held only because no one sees it, or queued behind one, is not standing still.
-    /// </summary>
-    public double LongestStandstill { get; private set; }
-
-    /// <summary>The car of that longest standstill.</summary>
-    public string LongestStandstillCar { get; private set; } = string.Empty;
-
-    /// <summary>
-    /// Longest a car stood still inside a crossing (the square where two roads meet), on the same terms as
-    /// <see cref="LongestStandstill"/>, seconds.
-    /// </summary>
-    public double LongestCrossingStand { get; private set; }
-
-    /// <summary>The car of that longest stand in a crossing.</summary>
-    public string LongestCrossingStandCar { get; private set; } = string.Empty;
-
-    /// <summary>
-    /// Queues (one or more cars standing behind a stop line as its red lamp went out, for the yellow before
-    /// green) that were watched until that lamp's next red went out.
-    /// </summary>
-    public int QueuesWatched { get; private set; }
-
-    /// <summary>Of those, the queues with a car still behind the line a cycle later, not held by the bus or out of sight.</summary>
-    public int QueuesLeft { get; private set; }
-
-    /// <summary>The first car left in its queue a cycle later, where and when; empty while there is none.</summary>
-    public string FirstQueueLeft { get; private set; } = string.Empty;
-
-    /// <summary>Longest from a red lamp going out to the moment the last car queued at it was over the line, seconds.</summary>
-    public double LongestQueueClear { get; private set; }
+    /// <summary>What the survey has found so far.</summary>
+    public TrafficFigures Figures { get; } = new();
 
     /// <summary>Metres moved by car <paramref name="i"/>.</summary>
     public float Moved(int i) => moved[i];
@@ -177,20 +141,20 @@ public sealed class TrafficSurvey
             {
                 stillSince[i] = now;
             }
-            else if (now - stillSince[i] > LongestStandstill)
+            else if (now - stillSince[i] > Figures.LongestStandstill)
             {
-                LongestStandstill = now - stillSince[i];
-                LongestStandstillCar = bodies[i].SceneObject.Name;
+                Figures.LongestStandstill = now - stillSince[i];
+                Figures.LongestStandstillCar = bodies[i].SceneObject.Name;
             }
 
             if (going || !InCrossing(at))
             {
                 crossingSince[i] = now;
             }
-            else if (now - crossingSince[i] > LongestCrossingStand)
+            else if (now - crossingSince[i] > Figures.LongestCrossingStand)
             {
-                LongestCrossingStand = now - crossingSince[i];
-                LongestCrossingStandCar = bodies[i].SceneObject.Name;
+                Figures.LongestCrossingStand = now - crossingSince[i];
+                Figures.LongestCrossingStandCar = bodies[i].SceneObject.Name;
             }
 
             carPrints[i] = Footprint(bodies[i]);
@@ -206,12 +170,12 @@ public sealed class TrafficSurvey
         {
             for (var j = i + 1; j < bodies.Count; j++)
             {
-                MaxCarOverlap = MathF.Max(MaxCarOverlap, Penetration(carPrints[i], carPrints[j]));
+                Figures.MaxCarOverlap = MathF.Max(Figures.MaxCarOverlap, Penetration(carPrints[i], carPrints[j]));
             }
 
             for (var k = 0; k < busBodies.Count; k++)
             {
-                MaxBusOverlap = MathF.Max(MaxBusOverlap, Penetration(carPrints[i], busPrints[k]));
+                Figures.MaxBusOverlap = MathF.Max(Figures.MaxBusOverlap, Penetration(carPrints[i], busPrints[k]));
             }
         }
 
@@ -247,7 +211,7 @@ public sealed class TrafficSurvey
                     q.Pending--;
                     if (q.Pending == 0)
                     {
-                        LongestQueueClear = Math.Max(LongestQueueClear, now - q.ReleasedAt);
+                        Figures.LongestQueueClear = Math.Max(Figures.LongestQueueClear, now - q.ReleasedAt);
                     }
                 }
             }
@@ -260,7 +224,7 @@ public sealed class TrafficSurvey
 
         if (q.Watching)
         {
-            QueuesWatched++;
+            Figures.QueuesWatched++;
             var left = -1;
             for (var i = 0; i < bodies.Count; i++)
             {
@@ -272,10 +236,10 @@ public sealed class TrafficSurvey
 
             if (left >= 0)
             {
-                QueuesLeft++;
-                if (FirstQueueLeft.Length == 0)
+                Figures.QueuesLeft++;
+                if (Figures.FirstQueueLeft.Length == 0)
                 {
-                    FirstQueueLeft = $"{bodies[left].SceneObject.Name} at {q.Line.Parent!.SceneObject.Path}, {Behind(q, left):0.0} m behind the line at {now:0} s";
+                    Figures.FirstQueueLeft = $"{bodies[left].SceneObject.Name} at {q.Line.Parent!.SceneObject.Path}, {Behind(q, left):0.0} m behind the line at {now:0} s";
                 }
             }
         }

@@ -151,20 +151,20 @@ public class TrafficDriveTests(ITestOutputHelper output)
         drive.Run(600);
         drive.Stop();
         output.WriteLine(string.Join(", ", drive.Outcomes));
-        output.WriteLine($"{drive.Runs} runs, {drive.CountMoved(200f)} of {drive.CarCount} cars moved 200 m; overlaps {drive.MaxCarOverlap:0.00} / {drive.MaxBusOverlap:0.00} m; longest standstill {drive.LongestStandstill:0.0} s ({drive.LongestStandstillCar})");
-        output.WriteLine($"longest stand in a crossing {drive.LongestCrossingStand:0.0} s ({drive.LongestCrossingStandCar}); {drive.QueuesWatched} queues at red, {drive.QueuesLeft} not clear a cycle later, the slowest clear {drive.LongestQueueClear:0.0} s after the red went out");
+        output.WriteLine($"{drive.Runs} runs, {drive.CountMoved(200f)} of {drive.CarCount} cars moved 200 m; overlaps {drive.Figures.MaxCarOverlap:0.00} / {drive.Figures.MaxBusOverlap:0.00} m; longest standstill {drive.Figures.LongestStandstill:0.0} s ({drive.Figures.LongestStandstillCar})");
+        output.WriteLine($"longest stand in a crossing {drive.Figures.LongestCrossingStand:0.0} s ({drive.Figures.LongestCrossingStandCar}); {drive.Figures.QueuesWatched} queues at red, {drive.Figures.QueuesLeft} not clear a cycle later, the slowest clear {drive.Figures.LongestQueueClear:0.0} s after the red went out");
 
         Assert.True(drive.CountMoved(200f) >= 20, $"{drive.CountMoved(200f)} cars moved 200 m");
-        Assert.True(drive.MaxCarOverlap <= 0.3f, $"two cars overlapped by {drive.MaxCarOverlap} m");
-        Assert.True(drive.MaxBusOverlap <= 0.3f, $"a car overlapped the bus by {drive.MaxBusOverlap} m");
+        Assert.True(drive.Figures.MaxCarOverlap <= 0.3f, $"two cars overlapped by {drive.Figures.MaxCarOverlap} m");
+        Assert.True(drive.Figures.MaxBusOverlap <= 0.3f, $"a car overlapped the bus by {drive.Figures.MaxBusOverlap} m");
 
         // No intersection's cycle is longer than a minute: a car that stands longer away from the bus was
         // left in a queue after its green.
-        Assert.True(drive.LongestStandstill < 62.0, $"{drive.LongestStandstillCar} stood still for {drive.LongestStandstill} s");
+        Assert.True(drive.Figures.LongestStandstill < 62.0, $"{drive.Figures.LongestStandstillCar} stood still for {drive.Figures.LongestStandstill} s");
 
         // A car in a crossing has passed its stop line and drives on: nothing in the city holds it there.
-        Assert.True(drive.LongestCrossingStand < 3.0, $"{drive.LongestCrossingStandCar} stood in a crossing for {drive.LongestCrossingStand} s");
-        Assert.True(drive.QueuesWatched >= 10, $"{drive.QueuesWatched} queues at red watched");
-        Assert.True(drive.QueuesLeft == 0, $"{drive.QueuesLeft} queues left a cycle after their red, first {drive.FirstQueueLeft}");
+        Assert.True(drive.Figures.LongestCrossingStand < 3.0, $"{drive.Figures.LongestCrossingStandCar} stood in a crossing for {drive.Figures.LongestCrossingStand} s");
+        Assert.True(drive.Figures.QueuesWatched >= 10, $"{drive.Figures.QueuesWatched} queues at red watched");
+        Assert.True(drive.Figures.QueuesLeft == 0, $"{drive.Figures.QueuesLeft} queues left a cycle after their red, first {drive.Figures.FirstQueueLeft}");
     }
 }

@@ -54,6 +54,6 @@ public class TrafficSurveyTests
 
         Assert.True(cars.GetChild(3).GetComponent<TrafficController>()!.OutOfSight, "the leader is held out of sight");
         Assert.Equal(3, stopped);
-        Assert.InRange(survey.LongestStandstill, 0.0, 2.0);
+        Assert.InRange(survey.Figures.LongestStandstill, 0.0, 2.0);
     }
 }
