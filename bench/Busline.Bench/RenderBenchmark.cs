@@ -11,7 +11,7 @@ namespace Busline.Bench;
 /// Frames per second of the desktop renderer at 1280x720, vsync off, against an empty frame (clear and
 /// swap) measured in the same run. Under Xvfb with llvmpipe this is software rendering, the slowest machine
 /// the game must play well on. Usage:
-/// <c>render [level] [--frames N] [--rounds N] [--levels 1,2,...] [--no-views] [--shots DIR] [--render-scale PERCENT]</c>.
+/// <c>render [level] [--frames N] [--rounds N] [--levels 1,2,...] [--no-views] [--shots DIR] [--render-scale PERCENT] [--breakdown]</c>.
 /// </summary>
 /// <remarks>
 /// <para><c>render</c> times the render fixture. <c>render level</c> times level 1's drive off its start
@@ -102,7 +102,7 @@ public static class RenderBenchmark
                 table.Add(("level10-traffic-drive", trafficOff, trafficOn));
                 foreach (var level in options.Levels)
                 {
-                    var (name, viewOff, viewOn) = BusiestView(meter, level, options.ShotsFolder);
+                    var (name, viewOff, viewOn) = BusiestView(meter, level, options.ShotsFolder, options.Breakdown);
                     table.Add((name, viewOff, viewOn));
                 }
             }
@@ -179,7 +179,7 @@ public static class RenderBenchmark
         return meter.Measure(frames, quality, WarmupFrames);
     }
 
-    private static (string Name, FrameStats Off, FrameStats On) BusiestView(FrameMeter meter, int level, string? shots)
+    private static (string Name, FrameStats Off, FrameStats On) BusiestView(FrameMeter meter, int level, string? shots, bool breakdown)
     {
         LevelViews.Load(meter, level);
         var busiest = 0;
@@ -206,9 +206,65 @@ public static class RenderBenchmark
         }
 
         LevelViews.Place(meter, level, busiest);
+        if (breakdown)
+        {
+            Breakdown(meter, LevelViews.Name(level, busiest));
+        }
+
         var off = meter.Measure(ViewFrames, quality: 3, WarmupFrames);
         var on = meter.Measure(ViewFrames, quality: 4, WarmupFrames);
         return (LevelViews.Name(level, busiest), off, on);
+    }
+
+    /// <summary>
+    /// What one frame of the view draws, by group (the city's chunks by kind and material, everything else
+    /// by its top object and material), most triangles first.
+    /// </summary>
+    private static void Breakdown(FrameMeter meter, string view)
+    {
+        meter.Engine.Rendering.QualityLevel = 3;
+        meter.Run(2);
+        var groups = new Dictionary<string, (int Draws, long Triangles)>();
+        meter.Host.DrawObserver = r =>
+        {
+            var key = GroupOf(r);
+            groups.TryGetValue(key, out var g);
+            groups[key] = (g.Draws + 1, g.Triangles + r.Mesh!.TriangleCount);
+        };
+        meter.Run(1);
+        meter.Host.DrawObserver = null;
+        var total = groups.Values.Sum(g => g.Triangles);
+        Console.WriteLine($"render: breakdown {view}: {groups.Values.Sum(g => g.Draws)} draws, {total / 1000.0:0.0}k triangles");
+        foreach (var (key, g) in groups.OrderByDescending(p => p.Value.Triangles).Take(30))
+        {
+            Console.WriteLine($"render: breakdown {view}:   {g.Triangles,6} triangles {g.Draws,4} draws  {key}");
+        }
+    }
+
+    private static string GroupOf(MeshRenderer r)
+    {
+        var o = r.SceneObject;
+        var material = r.Material?.Name ?? "(none)";
+        var parent = o.Transform.Parent?.SceneObject;
+        foreach (var tier in (ReadOnlySpan<string>)["Chunk", "Detail", "Fixtures"])
+        {
+            if (parent is not null && parent.Name.StartsWith(tier, StringComparison.Ordinal) && parent.Name.Length > tier.Length && char.IsDigit(parent.Name[tier.Length]))
+            {
+                return $"city {tier.ToLowerInvariant()} / {material}";
+            }
+        }
+
+        var top = o;
+        var path = o.Name;
+        while (top.Transform.Parent?.SceneObject is { } up)
+        {
+            top = up;
+            path = up.Name + "/" + path;
+        }
+
+        // Two levels under the root: the bus's parts, the traffic's cars, a stop's people.
+        var parts = path.Split('/');
+        return $"{string.Join('/', parts.Take(Math.Min(parts.Length - 1, 3)))} / {material}";
     }
 
     private static void Print(List<(string Scene, FrameStats Off, FrameStats On)> table, double empty, RenderBenchmarkOptions options)

@@ -25,6 +25,9 @@ internal sealed class RenderBenchmarkOptions
     /// <summary>Where a picture of every view point goes (shadows on), or null for none.</summary>
     public string? ShotsFolder { get; private set; }
 
+    /// <summary>Whether a frame of each level's busiest view is broken down by what it draws.</summary>
+    public bool Breakdown { get; private set; }
+
     public static RenderBenchmarkOptions Parse(string[] args)
     {
         var o = new RenderBenchmarkOptions();
@@ -44,6 +47,9 @@ internal sealed class RenderBenchmarkOptions
                     break;
                 case "--render-scale":
                     o.RenderScale = Math.Clamp(int.Parse(Next(), CultureInfo.InvariantCulture), RenderScaleController.MinPercent, RenderScaleController.MaxPercent);
+                    break;
+                case "--breakdown":
+                    o.Breakdown = true;
                     break;
                 case "--no-views":
                     o.Views = false;

@@ -153,6 +153,13 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Triangles the full-screen cameras drew in the last frame (for the benchmark).</summary>
     public int Triangles => renderer.Triangles;
 
+    /// <summary>Told of every mesh the full-screen cameras draw from now on (for the benchmark's breakdown); null to stop.</summary>
+    public Action<MeshRenderer>? DrawObserver
+    {
+        get => renderer.DrawObserver;
+        set => renderer.DrawObserver = value;
+    }
+
     /// <summary>Size of the texture the 3D view was drawn into in the last frame; (0, 0) when it went straight to the screen.</summary>
     internal (int Width, int Height) ScaledViewSize => renderer.ScaledViewSize;
 
@@ -398,6 +405,7 @@ public sealed unsafe class DesktopHost : IDisposable
         inDraw = true;
         renderer.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Rendering.RenderScale);
         ui.Draw();
+
         DrawNotice();
     }
 

@@ -134,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] drawKeys = new float[256];
     private long frame;
     private int trianglesDrawn;
+    private Action<MeshRenderer>? observing;
     private EMaterial? boundMaterial;
     private Camera? mainCamera;
 
@@ -157,6 +158,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Triangles of meshes drawn in the last frame by full-screen cameras (lines not counted).</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>Told of every mesh a full-screen camera draws (for the benchmark's breakdown of a view); null for none.</summary>
+    public Action<MeshRenderer>? DrawObserver { get; set; }
 
     /// <summary>Renderers in view that the occlusion map left out in the last frame.</summary>
     public int Occluded { get; private set; }
@@ -250,7 +254,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ClearView(camera);
                 var before = trianglesDrawn;
                 var surface = scaled ? new Vector2(viewWidth, viewHeight) : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                observing = DrawObserver;
                 DrawCameraOverBackdrop(camera, viewWidth, viewHeight, surface);
+                observing = null;
                 Triangles += trianglesDrawn - before;
                 continue;
             }
@@ -847,8 +853,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            // PERF: a part scaled to nothing (the bus's coins between fares) costs a draw and its vertices
+            // for no pixel.
             var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds) || !camera.InDrawRange(r.MaxDrawDistance, bounds, eye))
+            if (bounds.Extents == Vector3.Zero || !frustum.Intersects(bounds) || !camera.InDrawRange(r.MaxDrawDistance, bounds, eye))
             {
                 continue;
             }
@@ -984,6 +992,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Upload(mesh).Draw();
         DrawCalls++;
         trianglesDrawn += mesh.TriangleCount;
+        observing?.Invoke(r);
     }
 
     private void DrawLines(Camera camera)

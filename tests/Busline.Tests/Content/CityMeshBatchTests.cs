@@ -6,7 +6,7 @@ namespace Busline.Tests.Content;
 /// <summary>The city's geometry helpers: front faces outward, and meshes split to fit 16-bit indices.</summary>
 public sealed class CityMeshBatchTests
 {
-    public static TheoryData<string> Shapes => new("box", "cylinder", "cone", "sphere", "ring", "floor", "road", "wall", "triangle");
+    public static TheoryData<string> Shapes => new("box", "cylinder", "cone", "sphere", "ring", "floor", "road", "wall", "triangle", "parapet");
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -25,6 +25,7 @@ public sealed class CityMeshBatchTests
             case "road": batch.AddRoadStrip(Vector3.Zero, new Vector3(10f, 0f, 5f), 6f, 0f, Color.White); break;
             case "wall": batch.AddWall(new Vector3(0f, 0f, 0f), new Vector3(4f, 0f, 0f), 0f, 3f, Vector2.Zero, Vector2.One, Color.White); break;
             case "triangle": batch.AddTriangle(Vector3.Zero, new Vector3(0f, 1f, 0f), new Vector3(1f, 0f, 0f), Color.White); break;
+            case "parapet": batch.AddParapet(new Vector2(-4f, 1f), new Vector2(6f, 9f), 12f, 0.7f, 0.3f, Color.White); break;
         }
 
         Assert.True(batch.TriangleCount > 0);
@@ -44,6 +45,27 @@ public sealed class CityMeshBatchTests
             var stored = batch.Normals[a] + batch.Normals[b] + batch.Normals[c];
             Assert.True(Vector3.Dot(face, stored) > 0f, $"{shape} triangle {t} faces inward");
             faces.Add(Vector3.Normalize(face));
+        }
+
+        // The parapet's ring of wall: a step off every face along its normal leaves the solid, and a step
+        // back into it lands inside, so no face is missing its side or turned the wrong way.
+        if (shape == "parapet")
+        {
+            static bool Inside(Vector3 p) =>
+                p.Y > 12f && p.Y < 12.7f && p.X > -4f && p.X < 6f && p.Z > 1f && p.Z < 9f &&
+                !(p.X > -3.7f && p.X < 5.7f && p.Z > 1.3f && p.Z < 8.7f);
+            for (var t = 0; t < batch.TriangleCount; t++)
+            {
+                var a = batch.Positions[batch.Indices[t * 3]];
+                var b = batch.Positions[batch.Indices[t * 3 + 1]];
+                var c = batch.Positions[batch.Indices[t * 3 + 2]];
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                var centroid = (a + b + c) / 3f;
+                Assert.False(Inside(centroid + n * 0.05f), $"parapet triangle {t} faces into the wall");
+                Assert.True(Inside(centroid - n * 0.05f), $"parapet triangle {t} is not on the wall");
+            }
+
+            Assert.Equal(24, batch.TriangleCount);
         }
 
         // Closed shapes: faces point away from the centre (solids seen from outside).

@@ -107,7 +107,7 @@ internal static class CityBuilding
         var along = Vector3.Normalize(right - left);
         var inset = along * 0.4f;
         var color = AwningColors[kit.Random.Next(AwningColors.Length)];
-        var batch = kit.Batch((left + right) / 2f, kit.Materials.Plain);
+        var batch = kit.FixtureBatch((left + right) / 2f, kit.Materials.Plain);
         var top = new Vector3(0f, 3.3f, 0f);
         var low = new Vector3(0f, 2.7f, 0f);
         var l = left + inset;
@@ -133,10 +133,7 @@ internal static class CityBuilding
         var rim = CityProps.Shade(wall, 0.8f);
         var w = max.X - min.X;
         var d = max.Y - min.Y;
-        plain.AddBox(new Vector3(centre.X, height, min.Y + 0.15f), new Vector3(w, 0.7f, 0.3f), 0f, rim);
-        plain.AddBox(new Vector3(centre.X, height, max.Y - 0.15f), new Vector3(w, 0.7f, 0.3f), 0f, rim);
-        plain.AddBox(new Vector3(min.X + 0.15f, height, centre.Z), new Vector3(0.3f, 0.7f, d - 0.6f), 0f, rim);
-        plain.AddBox(new Vector3(max.X - 0.15f, height, centre.Z), new Vector3(0.3f, 0.7f, d - 0.6f), 0f, rim);
+        plain.AddParapet(min, max, height, 0.7f, 0.3f, rim);
 
         // Roof clutter: air-conditioning units, a stair hut, sometimes a water tank. The small pieces are
         // detail: from the street they only show on low roofs close by.

@@ -61,7 +61,10 @@ internal sealed class CityKit
     public CityMeshBatch Batch(Vector3 at, Material material) => Scenery.At(at, material);
 
     /// <summary>A batch for small props, drawn only near the camera (<see cref="CityScenery.DetailDrawDistance"/>).</summary>
-    public CityMeshBatch DetailBatch(Vector3 at, Material material) => Scenery.DetailAt(at, material);
+    public CityMeshBatch DetailBatch(Vector3 at, Material material, bool wholeChunk = false) => Scenery.DetailAt(at, material, wholeChunk);
+
+    /// <summary>A batch for the street's fixtures, drawn only within <see cref="CityScenery.FixtureDrawDistance"/>.</summary>
+    public CityMeshBatch FixtureBatch(Vector3 at, Material material) => Scenery.FixtureAt(at, material);
 
     /// <summary>
     /// A static solid box collider centred on <paramref name="centre"/> (the bus cannot pass through it).

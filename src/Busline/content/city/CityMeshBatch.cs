@@ -141,6 +141,48 @@ internal sealed class CityMeshBatch
         }
     }
 
+    /// <summary>
+    /// A low wall round the edge of a flat roof from <paramref name="min"/> to <paramref name="max"/> (x/z) at
+    /// height <paramref name="y"/>: its outside flush with the walls below, its top and its inside. PERF: as a
+    /// ring of faces, not four boxes, it has no end faces hidden in its own corners: 24 triangles, not 40.
+    /// </summary>
+    public void AddParapet(Vector2 min, Vector2 max, float y, float height, float thickness, Color color)
+    {
+        var top = y + height;
+        var i0 = min + new Vector2(thickness);
+        var i1 = max - new Vector2(thickness);
+        Span<(Vector2 Left, Vector2 Right)> outside =
+        [
+            (new Vector2(min.X, min.Y), new Vector2(max.X, min.Y)),
+            (new Vector2(max.X, max.Y), new Vector2(min.X, max.Y)),
+            (new Vector2(min.X, max.Y), new Vector2(min.X, min.Y)),
+            (new Vector2(max.X, min.Y), new Vector2(max.X, max.Y)),
+        ];
+        Span<(Vector2 Left, Vector2 Right)> inside =
+        [
+            (new Vector2(i1.X, i0.Y), new Vector2(i0.X, i0.Y)),
+            (new Vector2(i0.X, i1.Y), new Vector2(i1.X, i1.Y)),
+            (new Vector2(i0.X, i0.Y), new Vector2(i0.X, i1.Y)),
+            (new Vector2(i1.X, i1.Y), new Vector2(i1.X, i0.Y)),
+        ];
+        foreach (var (l, r) in outside)
+        {
+            var width = Vector2.Distance(l, r);
+            AddWall(new Vector3(l.X, 0f, l.Y), new Vector3(r.X, 0f, r.Y), y, top, Vector2.Zero, new Vector2(width, height), color);
+        }
+
+        foreach (var (l, r) in inside)
+        {
+            var width = Vector2.Distance(l, r);
+            AddWall(new Vector3(l.X, 0f, l.Y), new Vector3(r.X, 0f, r.Y), y, top, Vector2.Zero, new Vector2(width, height), color);
+        }
+
+        AddFloor(min.X, min.Y, max.X, i0.Y, top, color);
+        AddFloor(min.X, i1.Y, max.X, max.Y, top, color);
+        AddFloor(min.X, i0.Y, i0.X, i1.Y, top, color);
+        AddFloor(i1.X, i0.Y, max.X, i1.Y, top, color);
+    }
+
     /// <summary>A vertical face from <paramref name="left"/> to <paramref name="right"/> (seen from the front) with uv in metres.</summary>
     private void Side(Vector3 left, Vector3 right, float width, float height, Vector3 up, Color color) =>
         AddQuad(left, left + up, right + up, right,

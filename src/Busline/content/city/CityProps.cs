@@ -45,8 +45,8 @@ internal static class CityProps
     {
         var rotation = MathUtil.Euler(0f, yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var wood = kit.Batch(foot, kit.Materials.Wood);
-        var plain = kit.Batch(foot, kit.Materials.Plain);
+        var wood = kit.FixtureBatch(foot, kit.Materials.Wood);
+        var plain = kit.FixtureBatch(foot, kit.Materials.Plain);
         wood.AddBox(foot + new Vector3(0f, 0.42f, 0f), new Vector3(1.8f, 0.06f, 0.45f), yaw, Color.White, bottom: true);
         wood.AddBox(foot - forward * 0.22f + new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.4f, 0.05f), yaw, Color.White, bottom: true);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
@@ -65,13 +65,12 @@ internal static class CityProps
     /// </summary>
     public static void StreetLamp(CityKit kit, Vector3 foot, float yaw)
     {
-        // The pole and arm are detail; the lamp head stays with the coarse glow mesh, a speck beyond the
-        // detail distance either way.
+        // Pole, arm and glowing head are all detail: a head left beyond the pole's distance would float.
         var plain = kit.DetailBatch(foot, kit.Materials.Plain);
         var pole = plain.BeginPiece();
         AddLamp(plain, foot, yaw, head: false);
         plain.EndPiece(pole);
-        var glow = kit.Batch(foot, kit.Materials.Glow);
+        var glow = kit.DetailBatch(foot, kit.Materials.Glow, wholeChunk: true);
         var head = glow.BeginPiece();
         AddLamp(glow, foot, yaw, head: true);
         glow.EndPiece(head);
@@ -173,7 +172,7 @@ internal static class CityProps
     public static void Hedge(CityKit kit, Vector3 centre, Vector3 size)
     {
         var leaf = Shade(LeafColors[kit.Random.Next(LeafColors.Length)], 0.8f);
-        kit.Batch(centre, kit.Materials.Plain).AddBox(centre, size, 0f, leaf);
+        kit.FixtureBatch(centre, kit.Materials.Plain).AddBox(centre, size, 0f, leaf);
     }
 
     /// <summary>A colour darkened or lightened by <paramref name="k"/>, staying opaque.</summary>

@@ -104,7 +104,7 @@ internal static class CityRiver
         }
 
         var mid = new Vector3((x0 + x1) / 2f, 0f, z);
-        var metal = kit.Batch(mid, kit.Materials.Metal);
+        var metal = kit.FixtureBatch(mid, kit.Materials.Metal);
         metal.AddBox(new Vector3(mid.X, 1.0f, z), new Vector3(x1 - x0, 0.08f, 0.08f), 0f, RailColor, bottom: true);
         metal.AddBox(new Vector3(mid.X, 0.55f, z), new Vector3(x1 - x0, 0.06f, 0.06f), 0f, RailColor, bottom: true);
         for (var x = x0; x <= x1 + 0.01f; x += 2.5f)

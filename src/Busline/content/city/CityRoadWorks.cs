@@ -54,7 +54,7 @@ internal static class CityRoadWorks
         var f = spot.Forward;
         var r = spot.Right;
         var yaw = spot.Yaw;
-        var plain = kit.Batch(c, kit.Materials.Plain);
+        var plain = kit.FixtureBatch(c, kit.Materials.Plain);
 
         // Dug-up surface, a spoil heap and a warning sign inside the fence.
         var dig = c + r * 2.8f;

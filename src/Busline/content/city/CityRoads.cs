@@ -189,7 +189,7 @@ internal static class CityRoads
     {
         const float h = CityGrid.HalfRoad;
         var side = new Vector3(outward.Z, 0f, -outward.X); // the driver's right when leaving the node
-        var paint = kit.Batch(node, kit.Materials.Plain);
+        var paint = kit.FixtureBatch(node, kit.Materials.Plain);
         if (!exists)
         {
             var capCentre = node + outward * (h + CityGrid.SidewalkWidth / 2f);

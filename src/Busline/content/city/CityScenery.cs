@@ -8,8 +8,9 @@ namespace Busline;
 /// block with half of the roads round it (the border strips beyond the outermost roads make their own), so
 /// the buildings that hide a block from a street hide its whole chunk and the renderer leaves it out. Each
 /// chunk and material becomes one mesh, so the city draws in a bounded number of calls. Small,
-/// many-triangle detail (trees, lamp posts, bins, roof clutter, signal lenses) gets meshes of its own in the
-/// same chunks, drawn only within <see cref="DetailDrawDistance"/>.
+/// many-triangle detail (trees, lamp posts, bins, roof clutter, signal lenses) gets meshes of its own in each
+/// quarter of the same chunks, drawn only within <see cref="DetailDrawDistance"/>; the street's larger fixtures (signal masts,
+/// railings, awnings, hedges, benches, crossings, road works) likewise within <see cref="FixtureDrawDistance"/>.
 /// </summary>
 internal sealed class CityScenery
 {
@@ -28,20 +29,48 @@ internal sealed class CityScenery
     /// </summary>
     public const float DetailDrawDistance = 180f;
 
-    // Detail chunks are keyed after the others.
-    private const int DetailBase = ChunkCount;
+    /// <summary>
+    /// How far from the camera the street's fixtures are still drawn. PERF: past this the haze has begun, a
+    /// railing or a zebra crossing is a pixel high, and the far end of an avenue was a third of the frame's
+    /// triangles in them; the buildings, roofs, roads and kerbs that shape the street stay to the haze's end.
+    /// </summary>
+    public const float FixtureDrawDistance = 170f;
+
+    // Batches are keyed by tier (coarse, detail, fixtures), chunk and quarter of the chunk. Detail comes in
+    // quarters of a block: PERF: a camera in a street sees one or two sides of the blocks beside it, and
+    // the draw distance and the occlusion then leave out the trees and lamps of the sides it cannot see.
+    private const int Quarters = 4;
+    private const int Coarse = 0;
+    private const int Detail = 1;
+    private const int Fixture = 2;
 
     // Meshes are drawn with 16-bit indices by the desktop backend; stay below that per mesh.
     private const int MaxVerticesPerMesh = 60000;
 
-    private readonly Dictionary<(int Chunk, Material Material), CityMeshBatch> batches = [];
-    private readonly List<(int Chunk, Material Material)> order = [];
+    private readonly Dictionary<(int Key, Material Material), CityMeshBatch> batches = [];
+    private readonly List<(int Key, Material Material)> order = [];
 
     /// <summary>The batch of <paramref name="material"/> in the chunk that holds <paramref name="position"/>.</summary>
-    public CityMeshBatch At(Vector3 position, Material material) => Get(ChunkOf(position), material);
+    public CityMeshBatch At(Vector3 position, Material material) => Get(Key(Coarse, ChunkOf(position), 0), material);
 
-    /// <summary>The detail batch of <paramref name="material"/> in the chunk that holds <paramref name="position"/>.</summary>
-    public CityMeshBatch DetailAt(Vector3 position, Material material) => Get(DetailBase + ChunkOf(position), material);
+    /// <summary>
+    /// The detail batch of <paramref name="material"/> in the quarter of the chunk that holds
+    /// <paramref name="position"/>, or in the whole chunk for a material with few triangles to a prop (a
+    /// quarter's call would cost more than its triangles).
+    /// </summary>
+    public CityMeshBatch DetailAt(Vector3 position, Material material, bool wholeChunk = false) =>
+        Get(Key(Detail, ChunkOf(position), wholeChunk ? 0 : QuarterOf(position)), material);
+
+    /// <summary>The fixture batch of <paramref name="material"/> in the chunk that holds <paramref name="position"/>.</summary>
+    public CityMeshBatch FixtureAt(Vector3 position, Material material) => Get(Key(Fixture, ChunkOf(position), 0), material);
+
+    /// <summary>Which quarter of its chunk a point lies in: west or east of the block's middle, south or north.</summary>
+    public static int QuarterOf(Vector3 position)
+    {
+        static bool Upper(float v) => v - MathF.Floor(v) >= 0.5f;
+        return (Upper((position.X - CityGrid.AvenueX(0)) / CityGrid.Pitch) ? 1 : 0) +
+               (Upper((position.Z - CityGrid.StreetZ(0)) / CityGrid.Pitch) ? 2 : 0);
+    }
 
     /// <summary>The chunk of a point: a road's centre line belongs to the block east (or north) of it.</summary>
     public static int ChunkOf(Vector3 position)
@@ -51,14 +80,16 @@ internal sealed class CityScenery
         return (row * ChunkColumns) + column;
     }
 
-    private CityMeshBatch Get(int chunk, Material material)
+    private static int Key(int tier, int chunk, int quarter) => (((tier * ChunkCount) + chunk) * Quarters) + quarter;
+
+    private CityMeshBatch Get(int key, Material material)
     {
-        var key = (chunk, material);
-        if (!batches.TryGetValue(key, out var batch))
+        var entry = (key, material);
+        if (!batches.TryGetValue(entry, out var batch))
         {
             batch = new CityMeshBatch();
-            batches.Add(key, batch);
-            order.Add(key);
+            batches.Add(entry, batch);
+            order.Add(entry);
         }
 
         return batch;
@@ -67,7 +98,7 @@ internal sealed class CityScenery
     /// <summary>Turns every batch into meshes under <paramref name="parent"/>: one child per chunk, one grandchild per mesh.</summary>
     public int Flush(SceneObject parent)
     {
-        var chunkObjects = new SceneObject?[2 * ChunkCount];
+        var chunkObjects = new SceneObject?[3 * ChunkCount * Quarters];
         var meshCount = 0;
         foreach (var key in order)
         {
@@ -77,8 +108,8 @@ internal sealed class CityScenery
                 continue;
             }
 
-            var detail = key.Chunk >= DetailBase;
-            var chunk = chunkObjects[key.Chunk] ??= parent.CreateChild(ChunkName(key.Chunk));
+            var tier = key.Key / (ChunkCount * Quarters);
+            var chunk = chunkObjects[key.Key] ??= parent.CreateChild(ChunkName(key.Key));
             foreach (var mesh in CityMeshFactory.ToMeshes(batch, key.Material.Name, MaxVerticesPerMesh))
             {
                 var holder = chunk.CreateChild(key.Material.Name);
@@ -86,7 +117,7 @@ internal sealed class CityScenery
                 renderer.Mesh = mesh;
                 renderer.Material = key.Material;
                 renderer.IsStatic = true;
-                renderer.MaxDrawDistance = detail ? DetailDrawDistance : 0f;
+                renderer.MaxDrawDistance = tier switch { Detail => DetailDrawDistance, Fixture => FixtureDrawDistance, _ => 0f };
                 meshCount++;
             }
         }
@@ -96,10 +127,15 @@ internal sealed class CityScenery
         return meshCount;
     }
 
-    private static string ChunkName(int chunk)
+    private static string ChunkName(int key)
     {
-        var detail = chunk >= DetailBase;
-        var c = detail ? chunk - DetailBase : chunk;
-        return $"{(detail ? "Detail" : "Chunk")}{c % ChunkColumns}_{c / ChunkColumns}";
+        var c = (key / Quarters) % ChunkCount;
+        var cell = $"{c % ChunkColumns}_{c / ChunkColumns}";
+        return (key / (ChunkCount * Quarters)) switch
+        {
+            Detail => $"Detail{cell}_{key % Quarters}",
+            Fixture => "Fixtures" + cell,
+            _ => "Chunk" + cell,
+        };
     }
 }

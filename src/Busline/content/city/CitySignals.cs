@@ -33,6 +33,9 @@ internal static class CitySignals
     /// <summary>Height of the middle lamp above the road.</summary>
     public const float HeadHeight = 5.6f;
 
+    /// <summary>How far from the camera a lit signal lamp is drawn: beyond, it is under two pixels across in the haze.</summary>
+    public const float LampDrawDistance = 220f;
+
     /// <summary>Intersections with signals: four-arm crossings and the T-junctions by the river.</summary>
     public static readonly (int Avenue, int Street)[] Nodes =
     [
@@ -57,7 +60,9 @@ internal static class CitySignals
     public static void Build(CityKit kit, List<SceneObject> intersections)
     {
         var root = kit.Root.CreateChild("Intersections");
-        var lamp = Primitives.Sphere(0.24f, 12);
+        // Lit, so no shading shows its facets: eight segments keep it round to the eye at a quarter of the
+        // triangles. A dot under two pixels past the lamp's draw distance.
+        var lamp = Primitives.Sphere(0.24f, 8);
         var lit = new[]
         {
             new Material("SignalRed", new Color(1f, 0.15f, 0.1f)) { Emission = new Color(1f, 0.1f, 0.05f) },
@@ -111,7 +116,7 @@ internal static class CitySignals
 
         // Mast on the kerb to the incoming driver's right, with a boom reaching over the lane.
         var pole = stopLine + comingRight * (CityGrid.HalfRoad + 0.7f) + new Vector3(0f, CityGrid.SidewalkHeight, 0f);
-        var plain = kit.Batch(pole, kit.Materials.Plain);
+        var plain = kit.FixtureBatch(pole, kit.Materials.Plain);
         plain.AddCylinder(pole, 0.16f, HeadHeight + 1.2f, 8, PoleColor);
         var boomYaw = MathUtil.ToEuler(MathUtil.LookRotation(-comingRight)).Y;
         var boomLength = CityGrid.HalfRoad + 0.7f - CityGrid.LaneOffset + 0.6f;
@@ -142,7 +147,7 @@ internal static class CitySignals
         {
             var lamp = arm.CreateChild(names[k]);
             lamp.Transform.LocalPosition = new Vector3(0f, HeadHeight + 0.5f - 0.5f * k, 0.1f);
-            lamp.AddComponent(new MeshRenderer { Mesh = lampMesh, Material = lit[k], CastShadows = false });
+            lamp.AddComponent(new MeshRenderer { Mesh = lampMesh, Material = lit[k], CastShadows = false, MaxDrawDistance = LampDrawDistance });
             if (k == 0)
             {
                 // While red is lit it holds the lane behind the stop line for traffic cars. It lies low, under
