@@ -66,6 +66,20 @@ public sealed class CityMeshBatchTests
             }
 
             Assert.Equal(24, batch.TriangleCount);
+
+            // Split as the city draws it: the outside the street sees, and the rest, which goes with distance.
+            var outside = new CityMeshBatch();
+            outside.AddParapet(new Vector2(-4f, 1f), new Vector2(6f, 9f), 12f, 0.7f, 0.3f, Color.White, inside: false);
+            var rest = new CityMeshBatch();
+            rest.AddParapet(new Vector2(-4f, 1f), new Vector2(6f, 9f), 12f, 0.7f, 0.3f, Color.White, outside: false);
+            Assert.Equal(batch.TriangleCount, outside.TriangleCount + rest.TriangleCount);
+            var middle = new Vector3(1f, 12.35f, 5f);
+            for (var t = 0; t < outside.TriangleCount; t++)
+            {
+                var a = outside.Positions[outside.Indices[t * 3]];
+                var n = outside.Normals[outside.Indices[t * 3]];
+                Assert.True(MathF.Abs(n.Y) < 1e-4f && Vector3.Dot(n, a - middle) > 0f, $"outer parapet triangle {t} is not an outer wall");
+            }
         }
 
         // Closed shapes: faces point away from the centre (solids seen from outside).

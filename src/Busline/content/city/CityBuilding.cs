@@ -133,7 +133,9 @@ internal static class CityBuilding
         var rim = CityProps.Shade(wall, 0.8f);
         var w = max.X - min.X;
         var d = max.Y - min.Y;
-        plain.AddParapet(min, max, height, 0.7f, 0.3f, rim);
+        // From the street only the parapet's outside shows: its top and inside are fixtures, gone with distance.
+        plain.AddParapet(min, max, height, 0.7f, 0.3f, rim, inside: false);
+        kit.FixtureBatch(centre, kit.Materials.Plain).AddParapet(min, max, height, 0.7f, 0.3f, rim, outside: false);
 
         // Roof clutter: air-conditioning units, a stair hut, sometimes a water tank. The small pieces are
         // detail: from the street they only show on low roofs close by.

@@ -145,33 +145,43 @@ internal sealed class CityMeshBatch
     /// A low wall round the edge of a flat roof from <paramref name="min"/> to <paramref name="max"/> (x/z) at
     /// height <paramref name="y"/>: its outside flush with the walls below, its top and its inside. PERF: as a
     /// ring of faces, not four boxes, it has no end faces hidden in its own corners: 24 triangles, not 40.
+    /// <paramref name="outside"/> and <paramref name="inside"/> choose the outer faces and the top and inner
+    /// faces, which only a camera above the roof sees.
     /// </summary>
-    public void AddParapet(Vector2 min, Vector2 max, float y, float height, float thickness, Color color)
+    public void AddParapet(Vector2 min, Vector2 max, float y, float height, float thickness, Color color, bool outside = true, bool inside = true)
     {
         var top = y + height;
         var i0 = min + new Vector2(thickness);
         var i1 = max - new Vector2(thickness);
-        Span<(Vector2 Left, Vector2 Right)> outside =
+        Span<(Vector2 Left, Vector2 Right)> outer =
         [
             (new Vector2(min.X, min.Y), new Vector2(max.X, min.Y)),
             (new Vector2(max.X, max.Y), new Vector2(min.X, max.Y)),
             (new Vector2(min.X, max.Y), new Vector2(min.X, min.Y)),
             (new Vector2(max.X, min.Y), new Vector2(max.X, max.Y)),
         ];
-        Span<(Vector2 Left, Vector2 Right)> inside =
+        Span<(Vector2 Left, Vector2 Right)> inner =
         [
             (new Vector2(i1.X, i0.Y), new Vector2(i0.X, i0.Y)),
             (new Vector2(i0.X, i1.Y), new Vector2(i1.X, i1.Y)),
             (new Vector2(i0.X, i0.Y), new Vector2(i0.X, i1.Y)),
             (new Vector2(i1.X, i1.Y), new Vector2(i1.X, i0.Y)),
         ];
-        foreach (var (l, r) in outside)
+        if (outside)
         {
-            var width = Vector2.Distance(l, r);
-            AddWall(new Vector3(l.X, 0f, l.Y), new Vector3(r.X, 0f, r.Y), y, top, Vector2.Zero, new Vector2(width, height), color);
+            foreach (var (l, r) in outer)
+            {
+                var width = Vector2.Distance(l, r);
+                AddWall(new Vector3(l.X, 0f, l.Y), new Vector3(r.X, 0f, r.Y), y, top, Vector2.Zero, new Vector2(width, height), color);
+            }
         }
 
-        foreach (var (l, r) in inside)
+        if (!inside)
+        {
+            return;
+        }
+
+        foreach (var (l, r) in inner)
         {
             var width = Vector2.Distance(l, r);
             AddWall(new Vector3(l.X, 0f, l.Y), new Vector3(r.X, 0f, r.Y), y, top, Vector2.Zero, new Vector2(width, height), color);

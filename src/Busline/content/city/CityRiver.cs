@@ -175,9 +175,11 @@ internal static class CityRiver
             var railX = x + side * (BridgeHalfWidth - 0.3f);
             Slab(metal, railX - 0.06f, railX + 0.06f, -railHalfLength, railHalfLength, 1.1f, 0.1f, GirderColor, bottom: true);
             Slab(metal, railX - 0.03f, railX + 0.03f, -railHalfLength, railHalfLength, 0.63f, 0.06f, RailColor, bottom: true);
+            // The rails draw the bridge's line from afar; its posts are a street fixture.
+            var posts = kit.FixtureBatch(centre, kit.Materials.Metal);
             for (var z = -railHalfLength; z <= railHalfLength + 0.01f; z += 2f)
             {
-                metal.AddBox(CityGround.On(railX, z), new Vector3(0.1f, 1.1f, 0.1f), 0f, RailColor);
+                posts.AddBox(CityGround.On(railX, z), new Vector3(0.1f, 1.1f, 0.1f), 0f, RailColor);
             }
 
             var railTop = CityGround.BridgeRise + CityGround.KerbHeight + 1.2f;
