@@ -648,6 +648,13 @@ public static class BusRosterBuilder
     /// <summary>How far the steering wheel's face is tipped back from upright, degrees.</summary>
     internal const float WheelLayBack = 62f;
 
+    /// <summary>
+    /// How far from the camera the cab's dials are drawn, metres: the views in front of and beside the bus
+    /// see them through the glass; from the chase views behind it they are a few pixels at the far end of
+    /// the bus, behind its seats.
+    /// </summary>
+    internal const float InstrumentDrawDistance = 14f;
+
     private static void Cab(SceneObject bus, BusLayout l, BusDefinition def, BusMaterials m)
     {
         var cab = bus.CreateChild("cab");
@@ -671,11 +678,13 @@ public static class BusRosterBuilder
             face.Mesh = dial;
             face.Material = m.Dial;
             face.CastShadows = false;
+            face.MaxDrawDistance = InstrumentDrawDistance;
             var n = d.CreateChild(needleName);
             var nr = n.AddComponent<MeshRenderer>();
             nr.Mesh = needle;
             nr.Material = m.Needle;
             nr.CastShadows = false;
+            nr.MaxDrawDistance = InstrumentDrawDistance;
         }
 
         // Steering wheel, laid back like a bus wheel (its far rim higher than the near one), so its face
