@@ -427,9 +427,10 @@ internal sealed class BusModelBuilder
     }
 
     // LED dots of a text, centred at a point of a face looking along +z (front) or -z (rear). Lit dots fill
-    // their whole cell and each row's run of them is one box, so a stroke stays one piece however small the
-    // sign is drawn: dots with gaps between them, a pixel or two across at driving distance, dropped whole
-    // rows and columns and made "12" read as "1 2" or "i2".
+    // their whole cell and each row's run of them is one lit rectangle facing out, so a stroke stays one
+    // piece however small the sign is drawn: dots with gaps between them, a pixel or two across at driving
+    // distance, dropped whole rows and columns and made "12" read as "1 2" or "i2". PERF: a rectangle, not a
+    // box: the dots glow, unshaded, behind the sign's glass, and only their face is ever seen.
     private void Dots(string text, Vector3 center, float maxWidth, float maxHeight, bool front)
     {
         var columns = BusPixelFont.Columns(text);
@@ -470,7 +471,8 @@ internal sealed class BusModelBuilder
                     var u1 = left + (first + end) * pitch;
                     var x0 = center.X + (front ? -u0 : u0);
                     var x1 = center.X + (front ? -u1 : u1);
-                    Box(SignMesh, x0, x1, y0, y1, center.Z - dir * 0.005f, center.Z + dir * 0.005f, Color.White);
+                    var face = new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, center.Z + dir * 0.005f);
+                    SignMesh.AddQuad(new Vector2(MathF.Abs(x1 - x0), y1 - y0), MeshBuilder.Trs(face, front ? MathUtil.Euler(0f, 180f, 0f) : Quaternion.Identity), Color.White);
                     col = end;
                 }
             }

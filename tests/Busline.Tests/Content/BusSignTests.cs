@@ -15,7 +15,8 @@ public class BusSignTests
         {
             var model = new BusModelBuilder(new BusLayout(def));
             model.BuildBody();
-            var boxes = Boxes(model.SignMesh.Build("sign"));
+            var sign = model.SignMesh.Build("sign");
+            var boxes = Rectangles(sign);
             var midZ = 0f;
             foreach (var b in boxes)
             {
@@ -26,18 +27,26 @@ public class BusSignTests
             var rear = boxes.FindAll(b => b.Max.Z < midZ);
             Assert.Equal(def.Destination.Replace(" ", string.Empty, StringComparison.Ordinal).Length, Pieces(front));
             Assert.Equal(BusModelBuilder.RouteNumber(def.Destination).Length, Pieces(rear));
+
+            // Every lit rectangle faces out of its sign: the front's forwards, the rear's backwards.
+            for (var v = 0; v < sign.Positions.Length; v++)
+            {
+                var outward = sign.Positions[v].Z > midZ ? 1f : -1f;
+                Assert.True(sign.Normals[v].Z * outward > 0.99f, $"{def.Name}: sign vertex {v} faces into the bus");
+            }
         }
     }
 
-    private static List<(Vector3 Min, Vector3 Max)> Boxes(Mesh mesh)
+    // The lit rectangles, four corners each.
+    private static List<(Vector3 Min, Vector3 Max)> Rectangles(Mesh mesh)
     {
         var boxes = new List<(Vector3, Vector3)>();
         var p = mesh.Positions;
-        for (var start = 0; start + 24 <= p.Length; start += 24)
+        for (var start = 0; start + 4 <= p.Length; start += 4)
         {
             var min = p[start];
             var max = p[start];
-            for (var i = start + 1; i < start + 24; i++)
+            for (var i = start + 1; i < start + 4; i++)
             {
                 min = Vector3.Min(min, p[i]);
                 max = Vector3.Max(max, p[i]);
