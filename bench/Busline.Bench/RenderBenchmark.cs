@@ -246,7 +246,7 @@ public static class RenderBenchmark
         var o = r.SceneObject;
         var material = r.Material?.Name ?? "(none)";
         var parent = o.Transform.Parent?.SceneObject;
-        foreach (var tier in (ReadOnlySpan<string>)["Chunk", "Detail", "Fixtures"])
+        foreach (var tier in (ReadOnlySpan<string>)["Chunk", "Detail", "Fixtures", "Fine"])
         {
             if (parent is not null && parent.Name.StartsWith(tier, StringComparison.Ordinal) && parent.Name.Length > tier.Length && char.IsDigit(parent.Name[tier.Length]))
             {

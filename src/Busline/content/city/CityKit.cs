@@ -66,6 +66,9 @@ internal sealed class CityKit
     /// <summary>A batch for the street's fixtures, drawn only within <see cref="CityScenery.FixtureDrawDistance"/>.</summary>
     public CityMeshBatch FixtureBatch(Vector3 at, Material material) => Scenery.FixtureAt(at, material);
 
+    /// <summary>A batch for the finest parts (railing posts, signal lenses), drawn only within <see cref="CityScenery.FineDrawDistance"/>.</summary>
+    public CityMeshBatch FineBatch(Vector3 at, Material material) => Scenery.FineAt(at, material);
+
     /// <summary>
     /// A static solid box collider centred on <paramref name="centre"/> (the bus cannot pass through it).
     /// </summary>

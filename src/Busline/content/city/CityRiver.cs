@@ -109,7 +109,7 @@ internal static class CityRiver
         metal.AddBox(new Vector3(mid.X, 0.55f, z), new Vector3(x1 - x0, 0.06f, 0.06f), 0f, RailColor, bottom: true);
         for (var x = x0; x <= x1 + 0.01f; x += 2.5f)
         {
-            metal.AddBox(new Vector3(MathF.Min(x, x1), 0f, z), new Vector3(0.08f, 1.05f, 0.08f), 0f, RailColor);
+            kit.FineBatch(new Vector3(x, 0f, z), kit.Materials.Metal).AddBox(new Vector3(MathF.Min(x, x1), 0f, z), new Vector3(0.08f, 1.05f, 0.08f), 0f, RailColor);
         }
 
         // One collider per stretch, a little thicker than the rail so a fast bus cannot tunnel through.
@@ -175,11 +175,10 @@ internal static class CityRiver
             var railX = x + side * (BridgeHalfWidth - 0.3f);
             Slab(metal, railX - 0.06f, railX + 0.06f, -railHalfLength, railHalfLength, 1.1f, 0.1f, GirderColor, bottom: true);
             Slab(metal, railX - 0.03f, railX + 0.03f, -railHalfLength, railHalfLength, 0.63f, 0.06f, RailColor, bottom: true);
-            // The rails draw the bridge's line from afar; its posts are a street fixture.
-            var posts = kit.FixtureBatch(centre, kit.Materials.Metal);
+            // The rails draw the bridge's line from afar; its posts are fine parts.
             for (var z = -railHalfLength; z <= railHalfLength + 0.01f; z += 2f)
             {
-                posts.AddBox(CityGround.On(railX, z), new Vector3(0.1f, 1.1f, 0.1f), 0f, RailColor);
+                kit.FineBatch(new Vector3(railX, 0f, z), kit.Materials.Metal).AddBox(CityGround.On(railX, z), new Vector3(0.1f, 1.1f, 0.1f), 0f, RailColor);
             }
 
             var railTop = CityGround.BridgeRise + CityGround.KerbHeight + 1.2f;

@@ -36,13 +36,22 @@ internal sealed class CityScenery
     /// </summary>
     public const float FixtureDrawDistance = 170f;
 
-    // Batches are keyed by tier (coarse, detail, fixtures), chunk and quarter of the chunk. Detail comes in
-    // quarters of a block: PERF: a camera in a street sees one or two sides of the blocks beside it, and
+    /// <summary>
+    /// How far from the camera the finest parts are drawn: railing posts and the dark lenses in the signal
+    /// housings. PERF: past this a post is under a pixel across and a lens a dark dot on a dark housing, and
+    /// the signals' lenses alone were a third of the detail the river avenue drew.
+    /// </summary>
+    public const float FineDrawDistance = 80f;
+
+    // Batches are keyed by tier (coarse, detail, fixtures, fine parts), chunk and quarter of the chunk.
+    // Detail and fine parts come in quarters of a block: PERF: a camera in a street sees one or two sides of the blocks beside it, and
     // the draw distance and the occlusion then leave out the trees and lamps of the sides it cannot see.
     private const int Quarters = 4;
     private const int Coarse = 0;
     private const int Detail = 1;
     private const int Fixture = 2;
+    private const int Fine = 3;
+    private const int Tiers = 4;
 
     // Meshes are drawn with 16-bit indices by the desktop backend; stay below that per mesh.
     private const int MaxVerticesPerMesh = 60000;
@@ -63,6 +72,9 @@ internal sealed class CityScenery
 
     /// <summary>The fixture batch of <paramref name="material"/> in the chunk that holds <paramref name="position"/>.</summary>
     public CityMeshBatch FixtureAt(Vector3 position, Material material) => Get(Key(Fixture, ChunkOf(position), 0), material);
+
+    /// <summary>The batch of the finest parts of <paramref name="material"/> in the quarter of the chunk that holds <paramref name="position"/>.</summary>
+    public CityMeshBatch FineAt(Vector3 position, Material material) => Get(Key(Fine, ChunkOf(position), QuarterOf(position)), material);
 
     /// <summary>Which quarter of its chunk a point lies in: west or east of the block's middle, south or north.</summary>
     public static int QuarterOf(Vector3 position)
@@ -98,7 +110,7 @@ internal sealed class CityScenery
     /// <summary>Turns every batch into meshes under <paramref name="parent"/>: one child per chunk, one grandchild per mesh.</summary>
     public int Flush(SceneObject parent)
     {
-        var chunkObjects = new SceneObject?[3 * ChunkCount * Quarters];
+        var chunkObjects = new SceneObject?[Tiers * ChunkCount * Quarters];
         var meshCount = 0;
         foreach (var key in order)
         {
@@ -117,7 +129,7 @@ internal sealed class CityScenery
                 renderer.Mesh = mesh;
                 renderer.Material = key.Material;
                 renderer.IsStatic = true;
-                renderer.MaxDrawDistance = tier switch { Detail => DetailDrawDistance, Fixture => FixtureDrawDistance, _ => 0f };
+                renderer.MaxDrawDistance = tier switch { Detail => DetailDrawDistance, Fixture => FixtureDrawDistance, Fine => FineDrawDistance, _ => 0f };
                 meshCount++;
             }
         }
@@ -135,6 +147,7 @@ internal sealed class CityScenery
         {
             Detail => $"Detail{cell}_{key % Quarters}",
             Fixture => "Fixtures" + cell,
+            Fine => $"Fine{cell}_{key % Quarters}",
             _ => "Chunk" + cell,
         };
     }

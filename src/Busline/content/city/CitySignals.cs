@@ -134,8 +134,8 @@ internal static class CitySignals
         plain.AddBox(head - new Vector3(0f, 0.85f, 0f) - outward * 0.1f, new Vector3(0.7f, 1.7f, 0.35f), yaw, HousingColor, bottom: true);
         plain.AddBox(head + new Vector3(0f, 0.85f, 0f), new Vector3(0.1f, 0.1f, 0.1f), yaw, PoleColor);
         kit.Solid("SignalHead", head - outward * 0.1f, new Vector3(0.7f, 1.7f, 0.35f), yaw);
-        // The lenses are most of a signal's triangles and vanish into the housing from afar: detail.
-        var lenses = kit.DetailBatch(head, kit.Materials.Plain);
+        // The lenses are most of a signal's triangles and vanish into the housing from afar: fine parts.
+        var lenses = kit.FineBatch(head, kit.Materials.Plain);
         for (var k = 0; k < 3; k++)
         {
             var lens = head + new Vector3(0f, 0.5f - 0.5f * k, 0f) + outward * 0.08f;
