@@ -222,30 +222,7 @@ public sealed class RenderWorld
             return false;
         }
 
-        var bit = 1 << layer;
-        var bounds = r.MeshWorldBounds(mesh);
-        var limit = r.MaxDrawDistance;
-        for (var c = 0; c < viewCount; c++)
-        {
-            ref readonly var v = ref views[c];
-            if ((v.CullingMask & bit) == 0)
-            {
-                continue;
-            }
-
-            // Distance to the nearest point of the box, so a large chunk stays while any part of it is near.
-            if (limit > 0f && !v.IsMap && Vector3.DistanceSquared(v.Eye, bounds.ClosestPoint(v.Eye)) > limit * limit)
-            {
-                continue;
-            }
-
-            if (v.Frustum.Intersects(bounds))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return SeesBounds(r.MeshWorldBounds(mesh), 1 << layer, r.MaxDrawDistance);
     }
 
     /// <summary>
@@ -254,9 +231,16 @@ public sealed class RenderWorld
     /// <paramref name="layerMask"/>, drawn up to <paramref name="maxDistance"/> away (0: at any distance).
     /// A cheap, conservative stand-in for asking each renderer of a small model.
     /// </summary>
-    internal bool SeesCube(Vector3 center, float extent, int layerMask, float maxDistance)
+    internal bool SeesCube(Vector3 center, float extent, int layerMask, float maxDistance) =>
+        SeesBounds(new Bounds(center, new Vector3(2f * extent)), layerMask, maxDistance);
+
+    /// <summary>
+    /// Whether one of the cameras noted at the end of the last frame sees <paramref name="bounds"/> on a layer
+    /// of <paramref name="layerMask"/>, drawn up to <paramref name="limit"/> away (0: at any distance).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SeesBounds(in Bounds bounds, int layerMask, float limit)
     {
-        var bounds = new Bounds(center, new Vector3(2f * extent));
         for (var c = 0; c < viewCount; c++)
         {
             ref readonly var v = ref views[c];
@@ -265,7 +249,8 @@ public sealed class RenderWorld
                 continue;
             }
 
-            if (maxDistance > 0f && !v.IsMap && Vector3.DistanceSquared(v.Eye, bounds.ClosestPoint(v.Eye)) > maxDistance * maxDistance)
+            // Distance to the nearest point of the box, so a large chunk stays while any part of it is near.
+            if (limit > 0f && !v.IsMap && Vector3.DistanceSquared(v.Eye, bounds.ClosestPoint(v.Eye)) > limit * limit)
             {
                 continue;
             }
