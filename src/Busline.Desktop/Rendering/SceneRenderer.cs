@@ -32,31 +32,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Radius of the rounded corners of a camera drawn into a part of the screen, as a share of its shorter side.</summary>
     private const float CornerShare = 0.12f;
 
-    /// <summary>
-    /// The rounded panel under a map drawn onto the screen: inside, the clear colour (edges smoothed) and a
-    /// depth just short of the far plane; in the corners it rounds off, nothing to see and the nearest depth,
-    /// which keeps the map's drawing out of them.
-    /// </summary>
-    private const string PanelFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform vec2 uOrigin;
-        uniform vec2 uSize;
-        uniform float uRadius;
-        uniform vec4 uColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 p = gl_FragCoord.xy - uOrigin;
-            vec2 q = abs(p - uSize * 0.5) - (uSize * 0.5 - vec2(uRadius));
-            float d = length(max(q, 0.0)) - uRadius;
-            float inside = clamp(0.5 - d, 0.0, 1.0);
-            finalColor = vec4(uColor.rgb, uColor.a * inside);
-            gl_FragDepth = inside >= 0.5 ? 0.99999 : 0.0;
-        }
-        """;
-
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const float FlatCasterHeight = 0.05f;
@@ -146,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rounded = Raylib.LoadShaderFromMemory(null, ShaderSources.RoundedFragment);
         roundedSize = Raylib.GetShaderLocation(rounded, "uSize");
         roundedRadius = Raylib.GetShaderLocation(rounded, "uRadius");
-        panel = Raylib.LoadShaderFromMemory(null, PanelFragment);
+        panel = Raylib.LoadShaderFromMemory(null, ShaderSources.PanelFragment);
         panelOrigin = Raylib.GetShaderLocation(panel, "uOrigin");
         panelSize = Raylib.GetShaderLocation(panel, "uSize");
         panelRadius = Raylib.GetShaderLocation(panel, "uRadius");

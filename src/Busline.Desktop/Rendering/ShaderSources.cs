@@ -17,7 +17,22 @@ internal static class ShaderSources
     /// surface's slope to the sun riding along in the fourth.
     /// </summary>
     public static string WorldVertex(bool shadows) =>
-        WorldVertexSource.Replace("const bool SHADOWS = false;", "const bool SHADOWS = " + (shadows ? "true" : "false") + ";", StringComparison.Ordinal);
+        WorldVertexSource
+            .Replace("// SHINE48", Shine48, StringComparison.Ordinal)
+            .Replace("const bool SHADOWS = false;", "const bool SHADOWS = " + (shadows ? "true" : "false") + ";", StringComparison.Ordinal);
+
+    // x^48, the highlight's tightness, by squaring: software GL works pow() out as exp2(log2(x) * y), two
+    // long polynomials, for every vertex and pixel. Shared by the vertex and the fragment shader.
+    private const string Shine48 = """
+        float shine48(float x)
+        {
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            return x16 * x16 * x16;
+        }
+        """;
 
     private const string WorldVertexSource = """
         #version 330
@@ -47,16 +62,7 @@ internal static class ShaderSources
         out vec3 vSun;
         out vec3 vShine;
 
-        // x^48, the highlight's tightness, by squaring: software GL works pow() out as exp2(log2(x) * y),
-        // two long polynomials, for every vertex.
-        float shine48(float x)
-        {
-            float x2 = x * x;
-            float x4 = x2 * x2;
-            float x8 = x4 * x4;
-            float x16 = x8 * x8;
-            return x16 * x16 * x16;
-        }
+        // SHINE48
 
         void main()
         {
@@ -96,6 +102,7 @@ internal static class ShaderSources
     /// </summary>
     public static string WorldFragment(int texture, bool pixelSpecular, bool shadows, bool hardwareCompare) =>
         WorldFragmentSource
+            .Replace("// SHINE48", Shine48, StringComparison.Ordinal)
             .Replace("// SHADOW_TAP", hardwareCompare ? HardwareTap : ManualTap, StringComparison.Ordinal)
             .Replace("SHADOW_SAMPLER", hardwareCompare ? "sampler2DShadow" : "sampler2D", StringComparison.Ordinal)
             .Replace("const int TEXTURE = 0;", "const int TEXTURE = " + texture + ";", StringComparison.Ordinal)
@@ -173,15 +180,7 @@ internal static class ShaderSources
             return 0.5 * noise(p) + 0.3 * noise(p * 2.03 + 7.1) + 0.2 * noise(p * 4.07 + 3.3);
         }
 
-        // x^48 by squaring, cheaper per pixel than pow() on software GL.
-        float shine48(float x)
-        {
-            float x2 = x * x;
-            float x4 = x2 * x2;
-            float x8 = x4 * x4;
-            float x16 = x8 * x8;
-            return x16 * x16 * x16;
-        }
+        // SHINE48
 
         // Anti-aliased band: 1 inside |x - c| < halfWidth, fading over one pixel.
         float band(float x, float c, float halfWidth)
@@ -404,6 +403,19 @@ internal static class ShaderSources
         }
         """;
 
+    // Distance from a point of a uSize rectangle (origin at a corner) to its edge rounded by uRadius:
+    // negative inside. The minimap's two ways of rounding its corners share it.
+    private const string RoundedDistance = """
+        uniform vec2 uSize;
+        uniform float uRadius;
+        float roundedDistance(vec2 p)
+        {
+            vec2 q = abs(p - uSize * 0.5) - (uSize * 0.5 - vec2(uRadius));
+            return length(max(q, 0.0)) - uRadius;
+        }
+
+        """;
+
     // Composites a camera's render texture with rounded corners (the minimap).
     public const string RoundedFragment = """
         #version 330
@@ -411,17 +423,39 @@ internal static class ShaderSources
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec2 uSize;
-        uniform float uRadius;
         out vec4 finalColor;
+
+        """ + RoundedDistance + """
         void main()
         {
             vec2 p = fragTexCoord * uSize;
-            vec2 q = abs(p - uSize * 0.5) - (uSize * 0.5 - vec2(uRadius));
-            float d = length(max(q, 0.0)) - uRadius;
+            float d = roundedDistance(p);
             float alpha = clamp(0.5 - d, 0.0, 1.0);
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(c.rgb, c.a * alpha);
+        }
+        """;
+
+    /// <summary>
+    /// The rounded panel under a map drawn onto the screen: inside, the clear colour (edges smoothed) and a
+    /// depth just short of the far plane; in the corners it rounds off, nothing to see and the nearest depth,
+    /// which keeps the map's drawing out of them.
+    /// </summary>
+    public const string PanelFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 uOrigin;
+        uniform vec4 uColor;
+        out vec4 finalColor;
+
+        """ + RoundedDistance + """
+        void main()
+        {
+            float d = roundedDistance(gl_FragCoord.xy - uOrigin);
+            float inside = clamp(0.5 - d, 0.0, 1.0);
+            finalColor = vec4(uColor.rgb, uColor.a * inside);
+            gl_FragDepth = inside >= 0.5 ? 0.99999 : 0.0;
         }
         """;
 }
