@@ -110,6 +110,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long frame;
     private int trianglesDrawn;
     private Action<MeshRenderer>? observing;
+
+    // The casters of the shadow maps, gathered once per drawing of a map and drawn from the list.
+    private readonly List<MeshRenderer> movingCasters = [];
+    private readonly List<MeshRenderer> stillCasters = [];
     private EMaterial? boundMaterial;
     private Camera? mainCamera;
 
@@ -556,7 +560,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3.DistanceSquared(direction, stillMapLight) > 1e-8f)
         {
             stillMap.FitAround(focus, StillMapRadius, direction);
-            ShadowCasters += DrawCasters(stillMap, statics: true, eye);
+            ShadowCasters += DrawCasters(stillMap, StillCasters(stillMap));
             stillMapDrawn = true;
             stillMapFocus = focus;
             stillMapLight = direction;
@@ -571,7 +575,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = ShadowMap.ViewOf(direction);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var moving = 0;
+        movingCasters.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -580,18 +584,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            movingCasters.Add(r);
+
             var bounds = r.WorldBounds;
             var c = Vector3.Transform(bounds.Center, view);
             var reach = bounds.Extents.Length();
             min = Vector3.Min(min, c - new Vector3(reach));
             max = Vector3.Max(max, c + new Vector3(reach));
-            moving++;
         }
 
-        if (moving > 0)
+        if (movingCasters.Count > 0)
         {
             movingMap.FitCasters(view, min, max);
-            ShadowCasters += DrawCasters(movingMap, statics: false, eye);
+            ShadowCasters += DrawCasters(movingMap, movingCasters);
             movingMapEmpty = false;
         }
         else if (!movingMapEmpty)
@@ -649,8 +654,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return r.Material is not { Unlit: true } and not { Transparent: true } && r.WorldBounds.Size.Y >= FlatCasterHeight;
     }
 
-    /// <summary>Draws the casters of one kind into a map, faces away from the sun culled; returns how many.</summary>
-    private int DrawCasters(ShadowMap map, bool statics, Vector3 eye)
+    /// <summary>The still casters whose boxes touch <paramref name="map"/>'s window, gathered into a reused list.</summary>
+    private List<MeshRenderer> StillCasters(ShadowMap map)
+    {
+        stillCasters.Clear();
+        var renderers = engine.Rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsStatic && Casts(r) && map.Touches(r.WorldBounds))
+            {
+                stillCasters.Add(r);
+            }
+        }
+
+        return stillCasters;
+    }
+
+    /// <summary>Draws <paramref name="casters"/> into a map, faces away from the sun culled, and empties the list; returns how many.</summary>
+    private int DrawCasters(ShadowMap map, List<MeshRenderer> casters)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(map.Framebuffer);
@@ -664,20 +686,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(depth.Id);
         depth.SetLight(map.LightViewProj);
 
-        var renderers = engine.Rendering.Renderers;
-        var casters = 0;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < casters.Count; i++)
         {
-            var r = renderers[i];
-            if (statics ? !r.IsStatic || !Casts(r) || !map.Touches(r.WorldBounds) : !CastsMoving(r, eye))
-            {
-                continue;
-            }
-
+            var r = casters[i];
             var gpu = Upload(r.Mesh!);
             depth.SetModel(r.Transform.LocalToWorld);
             gpu.Draw();
-            casters++;
         }
 
         Rlgl.DisableShader();
@@ -685,7 +699,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.SetCullFace(CullBack);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        return casters;
+        var count = casters.Count;
+        casters.Clear();
+        return count;
     }
 
     /// <summary>Where a camera drawn into a part of the screen goes, in pixels; null when too small to draw.</summary>
