@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
@@ -20,7 +19,7 @@ internal static unsafe class DepthCompare
     private const int Linear = 0x2601;
     private const int ClampToEdge = 0x812F;
 
-    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = Resolve();
+    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = SystemGl.TexParameteri;
 
     /// <summary>Whether the GL's own depth compare can be turned on here.</summary>
     public static bool Available => TexParameteri is not null;
@@ -42,23 +41,5 @@ internal static unsafe class DepthCompare
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, ClampToEdge);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, ClampToEdge);
         return true;
-    }
-
-    private static delegate* unmanaged<int, int, int, void> Resolve()
-    {
-        string[] names = OperatingSystem.IsWindows()
-            ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS()
-                ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glTexParameteri", out var address))
-            {
-                return (delegate* unmanaged<int, int, int, void>)address;
-            }
-        }
-
-        return null;
     }
 }

@@ -43,6 +43,9 @@ internal sealed unsafe class MapBackdrop : IDisposable
     /// the picture's own empty ground still draws over the cleared depth, and off the near one, which marks
     /// the corners a map on the screen rounds off.
     /// </summary>
+    /// <remarks>PERF: the depth comes from a float copy of the picture's depth texture (<see cref="CopyDepth"/>).
+    /// Software GL reads a depth texture through a slow general path: sampled straight, the depth alone
+    /// cost a minimap more than a millisecond a frame.</remarks>
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -58,10 +61,24 @@ internal sealed unsafe class MapBackdrop : IDisposable
         }
         """;
 
+    /// <summary>Copies the picture's depth texture texel for texel into the float texture it is drawn over.</summary>
+    private const string CopyDepthFragment = """
+        #version 330
+        uniform sampler2D uDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texelFetch(uDepth, ivec2(gl_FragCoord.xy), 0).r, 0.0, 0.0, 1.0);
+        }
+        """;
+
     private readonly Shader shader;
+    private readonly Shader copyDepth;
     private readonly int depthLocation;
     private readonly int depthMapLocation;
+    private readonly int copyDepthLocation;
     private RenderTexture2D target;
+    private RenderTexture2D heights;
     private bool hasTarget;
     private float bakeNear;
     private float bakeRange;
@@ -80,6 +97,8 @@ internal sealed unsafe class MapBackdrop : IDisposable
         shader = Raylib.LoadShaderFromMemory(null, Fragment);
         depthLocation = Raylib.GetShaderLocation(shader, "uDepth");
         depthMapLocation = Raylib.GetShaderLocation(shader, "uDepthMap");
+        copyDepth = Raylib.LoadShaderFromMemory(null, CopyDepthFragment);
+        copyDepthLocation = Raylib.GetShaderLocation(copyDepth, "uDepth");
     }
 
     /// <summary>What the picture covers; its bottom is the ground the picture lies on.</summary>
@@ -156,15 +175,17 @@ internal sealed unsafe class MapBackdrop : IDisposable
             if (hasTarget)
             {
                 Raylib.UnloadRenderTexture(target);
+                Raylib.UnloadRenderTexture(heights);
             }
 
             target = LoadTarget(width, height);
+            heights = LoadHeights(width, height);
             hasTarget = true;
         }
 
         Area = area;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(SceneRenderer.ToRaylib(camera.ClearColor));
+        SystemGl.ClearAll(SceneRenderer.ToRaylib(camera.ClearColor));
         Rlgl.DrawRenderBatchActive();
 
         // From above the highest roof, looking down: view x = world x, view y = world z, depth downwards.
@@ -190,6 +211,7 @@ internal sealed unsafe class MapBackdrop : IDisposable
     public void EndBake(Camera camera, Scene? scene)
     {
         Raylib.EndTextureMode();
+        CopyDepth();
 
         // Mipmapped for the widest views of the full map, which show it at a third of its detail.
         Raylib.GenTextureMipmaps(ref target.Texture);
@@ -243,7 +265,7 @@ internal sealed unsafe class MapBackdrop : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, depthMapLocation, depthMap, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueTexture(shader, depthLocation, target.Depth);
+        Raylib.SetShaderValueTexture(shader, depthLocation, heights.Texture);
         Rlgl.SetTexture(target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -263,11 +285,13 @@ internal sealed unsafe class MapBackdrop : IDisposable
         if (hasTarget)
         {
             Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadRenderTexture(heights);
             hasTarget = false;
         }
 
         Ready = false;
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(copyDepth);
     }
 
     /// <summary>A colour texture with a depth texture (not raylib's depth renderbuffer), so the depth can be read back.</summary>
@@ -301,6 +325,49 @@ internal sealed unsafe class MapBackdrop : IDisposable
 
         Rlgl.DisableFramebuffer();
         return t;
+    }
+
+    /// <summary>A float texture of the picture's size that its depth is copied into, in a framebuffer of its own.</summary>
+    private static RenderTexture2D LoadHeights(int width, int height)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR32, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR32,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(t.Id))
+        {
+            Rlgl.DisableFramebuffer();
+            Raylib.UnloadRenderTexture(t);
+            throw new InvalidOperationException("The GL refused the map picture's float depth texture.");
+        }
+
+        Rlgl.DisableFramebuffer();
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>Copies the depth just drawn into <see cref="heights"/>, once a picture.</summary>
+    private void CopyDepth()
+    {
+        var w = heights.Texture.Width;
+        var h = heights.Texture.Height;
+        Raylib.BeginTextureMode(heights);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(copyDepth);
+        Raylib.SetShaderValueTexture(copyDepth, copyDepthLocation, target.Depth);
+        Raylib.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
     }
 
     private static void Corner(in Matrix4x4 viewProj, float x, float y, float z, float u, float v, Vector2 surface)

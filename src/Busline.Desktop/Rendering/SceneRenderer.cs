@@ -183,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The first full-screen camera clears the screen itself; clear here only when none will.
         if (FirstFullScreen(cameras) is not { ClearDepthOnly: false })
         {
-            Raylib.ClearBackground(ToRaylib(rendering.SkyColor));
+            SystemGl.ClearAll(ToRaylib(rendering.SkyColor));
         }
 
         lines.Build(rendering.Lines);
@@ -344,7 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        SystemGl.ClearAll(ToRaylib(camera.ClearColor));
         Rlgl.DrawRenderBatchActive();
     }
 
