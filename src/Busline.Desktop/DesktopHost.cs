@@ -163,6 +163,13 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Size of the texture the 3D view was drawn into in the last frame; (0, 0) when it went straight to the screen.</summary>
     internal (int Width, int Height) ScaledViewSize => renderer.ScaledViewSize;
 
+    /// <summary>Whether frames go on to a software rasteriser in parts while they are drawn (see <see cref="Rendering.SceneRenderer.Pipelined"/>).</summary>
+    internal bool PipelinedFrames
+    {
+        get => renderer.Pipelined;
+        set => renderer.Pipelined = value;
+    }
+
     /// <summary>Pictures of the still city drawn for the map cameras so far.</summary>
     internal int MapBackdropDraws => renderer.Backdrop.Bakes;
 

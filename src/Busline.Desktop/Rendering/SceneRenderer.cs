@@ -68,6 +68,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The light's downward component below which shadows are taken to reach anywhere.</summary>
     private const float LowSun = 0.1f;
 
+    /// <summary>
+    /// Triangles drawn, on a software GL, before what is drawn so far is sent on to be rasterised
+    /// (<see cref="PassOn"/>).
+    /// </summary>
+    internal const int PipelineTriangles = 8000;
+
     private readonly GameEngine engine;
     private readonly WorldShader world;
     private readonly DepthShader depth;
@@ -109,6 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] drawKeys = new float[256];
     private long frame;
     private int trianglesDrawn;
+    private int trianglesPassedOn;
     private Action<MeshRenderer>? observing;
 
     // The casters of the shadow maps, gathered once per drawing of a map and drawn from the list.
@@ -130,7 +137,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         panelSize = Raylib.GetShaderLocation(panel, "uSize");
         panelRadius = Raylib.GetShaderLocation(panel, "uRadius");
         panelColor = Raylib.GetShaderLocation(panel, "uColor");
+        Pipelined = SystemGl.CanFlush && SystemGl.IsSoftware(SystemGl.Renderer());
     }
+
+    /// <summary>
+    /// Whether the frame is sent on to the rasteriser in parts while it is drawn. PERF: a software GL
+    /// works out vertices and bins triangles on the drawing thread and rasterises only when the frame is
+    /// flushed, so without this the rasteriser's threads wait for the whole frame to be drawn and the
+    /// drawing thread then waits for them: flushed every 8000 triangles and after the 3D view, the two run
+    /// side by side (level 10 short of stop 2: 16.2 → 12.2 ms a frame; every 2500 triangles costs more
+    /// than it gains, every 3500 to 10000 about the same). A hardware GL gains nothing from it.
+    /// </summary>
+    public bool Pipelined { get; set; }
 
     /// <summary>Meshes drawn in the last frame, over all cameras.</summary>
     public int DrawCalls { get; private set; }
@@ -174,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         trianglesDrawn = 0;
+        trianglesPassedOn = 0;
         ShadowCasters = 0;
         Occluded = 0;
         ShadowsDrawn = false;
@@ -235,6 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var surface = scaled ? new Vector2(viewWidth, viewHeight) : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 observing = DrawObserver;
                 DrawCameraOverBackdrop(camera, viewWidth, viewHeight, surface);
+                PassOn();
                 observing = null;
                 Triangles += trianglesDrawn - before;
                 continue;
@@ -933,6 +953,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             DrawRenderer(r);
+            if (trianglesDrawn - trianglesPassedOn >= PipelineTriangles)
+            {
+                PassOn();
+            }
         }
 
         if (opaque == count && set != DrawSet.Still)
@@ -984,6 +1008,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
         trianglesDrawn += mesh.TriangleCount;
         observing?.Invoke(r);
+    }
+
+    /// <summary>On a software GL (<see cref="Pipelined"/>), sends what has been drawn on to the rasteriser.</summary>
+    private void PassOn()
+    {
+        trianglesPassedOn = trianglesDrawn;
+        // Only the GL's own flush: drawing raylib's batch here would unbind the world program behind the
+        // world shader's back.
+        if (Pipelined)
+        {
+            SystemGl.Flush();
+        }
     }
 
     private void DrawLines(Camera camera)

@@ -13,6 +13,7 @@ internal static unsafe class SystemGl
     private const int DepthBufferBit = 0x00000100;
     private const int StencilBufferBit = 0x00000400;
     private const int ColorBufferBit = 0x00004000;
+    private const int RendererName = 0x1F01;
 
     private static readonly nint Library = Load();
 
@@ -21,6 +22,49 @@ internal static unsafe class SystemGl
 
     /// <summary><c>glClear(mask)</c>.</summary>
     private static readonly delegate* unmanaged<int, void> Clear = (delegate* unmanaged<int, void>)Export("glClear");
+
+    /// <summary><c>glFlush()</c>.</summary>
+    private static readonly delegate* unmanaged<void> FlushGl = (delegate* unmanaged<void>)Export("glFlush");
+
+    /// <summary><c>glGetString(name)</c>.</summary>
+    private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+
+    /// <summary>Whether <see cref="Flush"/> reaches the GL.</summary>
+    public static bool CanFlush => FlushGl is not null;
+
+    /// <summary>Sends what has been drawn so far on to be rasterised, without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (FlushGl is not null)
+        {
+            FlushGl();
+        }
+    }
+
+    /// <summary>The current context's renderer (<c>GL_RENDERER</c>), or null without a context or the library.</summary>
+    public static string? Renderer()
+    {
+        if (GetString is null)
+        {
+            return null;
+        }
+
+        var name = GetString(RendererName);
+        return name is null ? null : Marshal.PtrToStringUTF8((nint)name);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="renderer"/> names a GL that rasterises on the CPU: Mesa's llvmpipe, softpipe
+    /// and swrast, Google's SwiftShader, Windows' own.
+    /// </summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null &&
+        (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+         renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+         renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+         renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase) ||
+         renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) ||
+         renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
     /// Clears the bound surface's colour to <paramref name="color"/>, and its depth and stencil, where

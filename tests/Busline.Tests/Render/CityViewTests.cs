@@ -68,6 +68,34 @@ public sealed class CityViewTests(RenderWindow window)
         Assert.True(culledSum < fullSum * 0.9, $"{culledSum} triangles drawn with the occlusion map, {fullSum} without");
     }
 
+    [RenderFact]
+    public void A_frame_sent_on_in_parts_is_the_picture_drawn_in_one()
+    {
+        var (x, z, height, yaw) = Views[2];
+        var r = window.Run((host, engine) =>
+        {
+            var was = host.PipelinedFrames;
+            try
+            {
+                LoadCity(engine, new Vector3(x, height, z), yaw);
+                host.PipelinedFrames = true;
+                var parts = Frames(host);
+                var triangles = host.Triangles;
+                host.PipelinedFrames = false;
+                return (Parts: parts, Whole: Frames(host), Triangles: triangles);
+            }
+            finally
+            {
+                host.PipelinedFrames = was;
+                RenderFixture.Load(engine);
+            }
+        });
+
+        // Enough of the city to be sent on within the view, not only after it.
+        Assert.True(r.Triangles > Busline.Desktop.Rendering.SceneRenderer.PipelineTriangles, $"only {r.Triangles} triangles in view");
+        Assert.Equal(0, Changed(r.Parts, r.Whole));
+    }
+
     private static int Changed(ScreenCapture culled, ScreenCapture full)
     {
         var changed = 0;
