@@ -231,7 +231,7 @@ internal sealed unsafe class WorldShader : IDisposable
         public Program(int texture, bool pixelSpecular, bool shadowed, bool hardwareCompare)
         {
             Shadowed = shadowed;
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.WorldVertex(shadowed), ShaderSources.WorldFragment(texture, pixelSpecular, shadowed, hardwareCompare));
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.WorldVertex(shadowed, ShaderSources.IsPlain(texture, pixelSpecular, shadowed)), ShaderSources.WorldFragment(texture, pixelSpecular, shadowed, hardwareCompare));
             if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             {
                 throw new InvalidOperationException($"The world shader for texture {(ProceduralTexture)texture} did not compile; see the GL log above.");
