@@ -225,19 +225,29 @@ public static class RenderBenchmark
         meter.Engine.Rendering.QualityLevel = 3;
         meter.Run(2);
         var groups = new Dictionary<string, (int Draws, long Triangles)>();
-        meter.Host.DrawObserver = r =>
+        meter.Host.DrawObserver = (r, mesh) =>
         {
             var key = GroupOf(r);
             groups.TryGetValue(key, out var g);
-            groups[key] = (g.Draws + 1, g.Triangles + r.Mesh!.TriangleCount);
+            groups[key] = (g.Draws + 1, g.Triangles + mesh.TriangleCount);
         };
         meter.Run(1);
         meter.Host.DrawObserver = null;
         var total = groups.Values.Sum(g => g.Triangles);
         Console.WriteLine($"render: breakdown {view}: {groups.Values.Sum(g => g.Draws)} draws, {total / 1000.0:0.0}k triangles");
-        foreach (var (key, g) in groups.OrderByDescending(p => p.Value.Triangles).Take(30))
+        foreach (var (key, g) in groups.OrderByDescending(p => p.Value.Triangles).Take(40))
         {
             Console.WriteLine($"render: breakdown {view}:   {g.Triangles,6} triangles {g.Draws,4} draws  {key}");
+        }
+
+        // The same frame in a few big groups: the city by kind of mesh, everything else by its top object.
+        var totals = groups
+            .GroupBy(p => p.Key.StartsWith("city ", StringComparison.Ordinal) ? p.Key[..p.Key.IndexOf(" /", StringComparison.Ordinal)] : p.Key.Split('/')[0].Trim())
+            .Select(g => (Name: g.Key, Draws: g.Sum(p => p.Value.Draws), Triangles: g.Sum(p => p.Value.Triangles)))
+            .OrderByDescending(g => g.Triangles);
+        foreach (var g in totals)
+        {
+            Console.WriteLine($"render: breakdown {view}: total {g.Triangles,6} triangles {g.Draws,4} draws  {g.Name}");
         }
     }
 

@@ -153,8 +153,8 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Triangles the full-screen cameras drew in the last frame (for the benchmark).</summary>
     public int Triangles => renderer.Triangles;
 
-    /// <summary>Told of every mesh the full-screen cameras draw from now on (for the benchmark's breakdown); null to stop.</summary>
-    public Action<MeshRenderer>? DrawObserver
+    /// <summary>Told of every renderer the full-screen cameras draw from now on, with the mesh drawn for it (for the benchmark's breakdown); null to stop.</summary>
+    public Action<MeshRenderer, Busline.Engine.Mesh>? DrawObserver
     {
         get => renderer.DrawObserver;
         set => renderer.DrawObserver = value;

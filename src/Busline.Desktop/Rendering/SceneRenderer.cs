@@ -116,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long frame;
     private int trianglesDrawn;
     private int trianglesPassedOn;
-    private Action<MeshRenderer>? observing;
+    private Action<MeshRenderer, Mesh>? observing;
 
     // The casters of the shadow maps, gathered once per drawing of a map and drawn from the list.
     private readonly List<MeshRenderer> movingCasters = [];
@@ -156,8 +156,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles of meshes drawn in the last frame by full-screen cameras (lines not counted).</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Told of every mesh a full-screen camera draws (for the benchmark's breakdown of a view); null for none.</summary>
-    public Action<MeshRenderer>? DrawObserver { get; set; }
+    /// <summary>Told of every renderer a full-screen camera draws and the mesh it drew for it (for the benchmark's breakdown of a view); null for none.</summary>
+    public Action<MeshRenderer, Mesh>? DrawObserver { get; set; }
 
     /// <summary>Renderers in view that the occlusion map left out in the last frame.</summary>
     public int Occluded { get; private set; }
@@ -952,7 +952,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
             }
 
-            DrawRenderer(r);
+            DrawRenderer(r, r.FarMesh is null ? r.Mesh! : camera.MeshFor(r, r.WorldBounds, eye)!);
             if (trianglesDrawn - trianglesPassedOn >= PipelineTriangles)
             {
                 PassOn();
@@ -993,7 +993,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawLines(camera);
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(MeshRenderer r, Mesh mesh)
     {
         var material = r.Material ?? fallbackMaterial;
         if (!ReferenceEquals(material, boundMaterial))
@@ -1003,11 +1003,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         world.SetModel(r.Transform.LocalToWorld);
-        var mesh = r.Mesh!;
         Upload(mesh).Draw();
         DrawCalls++;
         trianglesDrawn += mesh.TriangleCount;
-        observing?.Invoke(r);
+        observing?.Invoke(r, mesh);
     }
 
     /// <summary>On a software GL (<see cref="Pipelined"/>), sends what has been drawn on to the rasteriser.</summary>
@@ -1087,6 +1086,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (renderers[i].Mesh is { } m)
             {
                 inUse.Add(m);
+            }
+
+            if (renderers[i].FarMesh is { } far)
+            {
+                inUse.Add(far);
             }
         }
 

@@ -137,6 +137,22 @@ public sealed class Camera : Component
         return Vector3.DistanceSquared(eye, worldBounds.ClosestPoint(eye)) <= limit * limit;
     }
 
+    /// <summary>
+    /// The mesh this camera draws for <paramref name="renderer"/> whose world bounds are
+    /// <paramref name="worldBounds"/>, seen from <paramref name="eye"/>: its <see cref="MeshRenderer.FarMesh"/>
+    /// beyond its <see cref="MeshRenderer.FarDistance"/> for a perspective camera, else its mesh.
+    /// </summary>
+    public Mesh? MeshFor(MeshRenderer renderer, in Bounds worldBounds, Vector3 eye)
+    {
+        if (renderer.FarMesh is not { } far || IsMapCamera || Orthographic)
+        {
+            return renderer.Mesh;
+        }
+
+        var limit = renderer.FarDistance;
+        return Vector3.DistanceSquared(eye, worldBounds.ClosestPoint(eye)) > limit * limit ? far : renderer.Mesh;
+    }
+
     /// <summary>Whether the camera draws a layer (layers 0..31).</summary>
     public bool SeesLayer(int layer) => (uint)layer < 32u && (CullingMask & (1 << layer)) != 0;
 

@@ -17,6 +17,7 @@ public sealed class MeshRenderer : Component
     private Mesh? staticBoundsMesh;
     private long staticBoundsVersion;
     private float maxDrawDistance;
+    private float farDistance;
 
     // PERF: a renderer that is not static keeps its world bounds until its pose (transform version) or
     // its mesh's local bounds change, so parked cars and props cost no matrix work per frame.
@@ -54,6 +55,22 @@ public sealed class MeshRenderer : Component
     {
         get => maxDrawDistance;
         set => maxDrawDistance = float.IsNaN(value) || value < 0f ? 0f : value;
+    }
+
+    /// <summary>
+    /// A cheaper stand-in for <see cref="Mesh"/> (fewer triangles, parts merged into one draw) that
+    /// perspective cameras draw once the renderer's world bounds are more than <see cref="FarDistance"/>
+    /// away; null draws <see cref="Mesh"/> at every distance. Bounds, visibility and shadows are always
+    /// those of <see cref="Mesh"/>, so the stand-in should fill about the same box. Map cameras draw
+    /// <see cref="Mesh"/>.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Distance, in metres from a perspective camera to the world bounds, beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance
+    {
+        get => farDistance;
+        set => farDistance = float.IsNaN(value) || value < 0f ? 0f : value;
     }
 
     /// <summary>

@@ -110,6 +110,33 @@ public class VisibilityTests
         Assert.Equal(expected, r.IsVisible);
     }
 
+    [Theory]
+    [InlineData(60f, 50f, false)]    // near face at 55 m: still the full mesh
+    [InlineData(60f, 64f, false)]    // centre beyond the distance, near face (59 m) inside it
+    [InlineData(60f, 66f, true)]     // near face at 61 m: the far mesh
+    [InlineData(0f, 30f, true)]      // a far distance of 0: the far mesh everywhere
+    public void FarMeshIsDrawnPastTheFarDistanceOfTheBounds(float farDistance, float z, bool far)
+    {
+        var engine = NewEngine();
+        var main = AddCamera(engine);
+        var map = AddCamera(engine, "map", Camera.MapCullingMask);
+        map.Orthographic = true;
+        var car = AddBox(engine, new Vector3(0, 0, z), size: 10f);
+        var standIn = new MeshBuilder().AddBox(Vector3.One).Build("far");
+        car.FarMesh = standIn;
+        car.FarDistance = farDistance;
+        engine.RunFrame(0.02);
+
+        var eye = main.Transform.Position;
+        Assert.Same(far ? standIn : cube, main.MeshFor(car, car.WorldBounds, eye));
+
+        // Maps draw the full mesh, and without a far mesh every camera does; bounds stay the full mesh's.
+        Assert.Same(cube, map.MeshFor(car, car.WorldBounds, eye));
+        car.FarMesh = null;
+        Assert.Same(cube, main.MeshFor(car, car.WorldBounds, eye));
+        Assert.Equal(10f, car.WorldBounds.Size.X, 3);
+    }
+
     [Fact]
     public void MapCamerasIgnoreMaxDrawDistance()
     {

@@ -48,7 +48,13 @@ internal static class TrafficCarBuilder
         sensor.Center = new Vector3(0f, 0.7f, s.Length / 2f - SensorTail + reach / 2f);
 
         var look = car.CreateChild("body");
-        look.AddComponent(new MeshRenderer { Mesh = models.BodyOf(kind, paint, wheels: !turningWheels), Material = models.Body });
+        look.AddComponent(new MeshRenderer
+        {
+            Mesh = models.BodyOf(kind, paint, wheels: !turningWheels),
+            Material = models.Body,
+            FarMesh = models.FarBodyOf(kind, paint),
+            FarDistance = TrafficCarModels.FarDistance,
+        });
 
         if (turningWheels)
         {
@@ -58,7 +64,9 @@ internal static class TrafficCarBuilder
             {
                 var wheel = wheels.CreateChild("wheel" + i);
                 wheel.Transform.LocalPosition = TrafficCarModels.WheelPosition(kind, i);
-                wheel.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = models.Wheel });
+                // Past the far distance the body's far look carries the wheels; a metre of overlap, so that
+                // no wheel goes missing where the body's box and the wheel's are not quite as far.
+                wheel.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = models.Wheel, MaxDrawDistance = TrafficCarModels.FarDistance + 1f });
             }
         }
 

@@ -6,7 +6,8 @@ namespace Busline;
 /// <summary>
 /// The looks of the traffic cars, built from boxes in the low-poly style of the buses: one body mesh per
 /// model and paint colour (lamps, glass, bumpers and paint in its vertex colours) and one wheel mesh per
-/// model, made once and shared by every car that uses them, so the renderer can draw them instanced.
+/// model, made once and shared by every car that uses them; and a far look per model and colour, body and
+/// wheels in one cheaper mesh.
 /// </summary>
 internal sealed class TrafficCarModels
 {
@@ -29,6 +30,13 @@ internal sealed class TrafficCarModels
 
     private readonly Dictionary<(TrafficCarKind, Color, bool), Mesh> bodies = new();
     private readonly Dictionary<TrafficCarKind, Mesh> wheels = new();
+    private readonly Dictionary<(TrafficCarKind, Color), Mesh> farBodies = new();
+
+    /// <summary>
+    /// How far from the camera a car is drawn in its <see cref="FarBodyOf">far look</see>: about 50 pixels
+    /// long on a 720-line screen, where the parts it leaves out are under a pixel.
+    /// </summary>
+    public const float FarDistance = 50f;
 
     /// <summary>Paint, glass, lamps and trim: vertex colours.</summary>
     public Material Body { get; } = new("traffic-body", Color.White) { VertexColors = true };
@@ -89,6 +97,27 @@ internal sealed class TrafficCarModels
         return mesh;
     }
 
+    /// <summary>
+    /// The far look of a model in a colour, body and wheels in one mesh of about a third of the triangles:
+    /// the boxes of the body, bumpers, glasshouse and roof, the lamps and wheel arches as flat panels,
+    /// six-sided wheels; no pillars, mirrors or hubs, which are under a pixel at that distance.
+    /// </summary>
+    public Mesh FarBodyOf(TrafficCarKind kind, Color paint)
+    {
+        if (kind == TrafficCarKind.Taxi)
+        {
+            paint = TaxiYellow;
+        }
+
+        if (!farBodies.TryGetValue((kind, paint), out var mesh))
+        {
+            mesh = BuildFarBody(kind, paint);
+            farBodies[(kind, paint)] = mesh;
+        }
+
+        return mesh;
+    }
+
     /// <summary>Where wheel <paramref name="i"/> (front left, front right, rear left, rear right) sits on a model.</summary>
     public static Vector3 WheelPosition(TrafficCarKind kind, int i)
     {
@@ -124,12 +153,7 @@ internal sealed class TrafficCarModels
         var hw = s.Width / 2f;
         var hl = s.Length / 2f;
         var floor = s.WheelRadius * 0.6f;
-        var belt = kind switch
-        {
-            TrafficCarKind.DeliveryTruck => 1.25f,
-            TrafficCarKind.Van => 1.05f,
-            _ => 0.9f,
-        };
+        var belt = BeltOf(kind);
         var dark = Darker(paint);
 
         // Lower body, bumpers, lamps.
@@ -186,6 +210,89 @@ internal sealed class TrafficCarModels
 
         return b;
     }
+
+    private static Mesh BuildFarBody(TrafficCarKind kind, Color paint)
+    {
+        var s = TrafficCarShape.Of(kind);
+        var b = new MeshBuilder();
+        var hw = s.Width / 2f;
+        var hl = s.Length / 2f;
+        var floor = s.WheelRadius * 0.6f;
+        var belt = BeltOf(kind);
+
+        Box(b, -hw, hw, floor, belt, -hl + 0.15f, hl - 0.15f, paint);
+        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, hl - 0.15f, hl, Trim);
+        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, -hl, -hl + 0.15f, Trim);
+        var toFront = MathUtil.Euler(0f, 180f, 0f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = side * (hw - 0.3f);
+            b.AddQuad(new Vector2(0.44f, 0.18f), MeshBuilder.Trs(new Vector3(x, belt - 0.19f, hl - 0.14f), toFront), Head);
+            b.AddQuad(new Vector2(0.4f, 0.2f), MeshBuilder.Trs(new Vector3(x, belt - 0.2f, -hl + 0.14f)), Tail);
+        }
+
+        // Arches as dark panels on the flanks.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var facing = MathUtil.Euler(0f, side * -90f, 0f);
+            foreach (var z in new[] { -s.Wheelbase / 2f, s.Wheelbase / 2f })
+            {
+                b.AddQuad(new Vector2(2f * s.WheelRadius + 0.16f, s.WheelRadius * 1.2f), MeshBuilder.Trs(new Vector3(side * (hw + 0.01f), floor + s.WheelRadius * 0.6f, z), facing), Trim);
+            }
+        }
+
+        switch (kind)
+        {
+            case TrafficCarKind.Van:
+                FarCabin(b, hw - 0.04f, belt, s.Height, -hl + 0.2f, hl - 0.9f, hl - 0.2f, paint, true);
+                break;
+            case TrafficCarKind.DeliveryTruck:
+                FarCabin(b, hw - 0.05f, belt, s.Height - 0.5f, hl - 1.8f, hl - 0.6f, hl - 0.15f, paint, false);
+                Box(b, -hw - 0.02f, hw + 0.02f, floor + 0.2f, s.Height, -hl, hl - 1.95f, Color.FromRgb(236, 236, 232));
+                Box(b, -hw - 0.03f, hw + 0.03f, s.Height - 0.9f, s.Height - 0.4f, -hl + 0.3f, hl - 2.25f, paint);
+                break;
+            case TrafficCarKind.Hatchback:
+                FarCabin(b, hw - 0.1f, belt, s.Height, -hl + 0.25f, hl - 1.3f, hl - 0.55f, paint, true);
+                break;
+            default:
+                FarCabin(b, hw - 0.12f, belt, s.Height, -hl + 0.9f, hl - 1.5f, hl - 0.75f, paint, false);
+                b.AddPlane(new Vector2(2f * hw - 0.04f, 0.75f), MeshBuilder.Trs(new Vector3(0f, belt + 0.01f, -hl + 0.525f)), Darker(paint));
+                break;
+        }
+
+        if (kind == TrafficCarKind.Taxi)
+        {
+            Box(b, -0.35f, 0.35f, s.Height, s.Height + 0.22f, -0.3f, 0.1f, Color.FromRgb(255, 250, 230));
+            foreach (var side in new[] { -1f, 1f })
+            {
+                b.AddQuad(new Vector2(2f * hl - 0.6f, 0.08f), MeshBuilder.Trs(new Vector3(side * (hw + 0.01f), belt - 0.16f, 0f), MathUtil.Euler(0f, side * -90f, 0f)), Color.FromRgb(25, 25, 25));
+            }
+        }
+
+        var axle = MathUtil.Euler(0f, 0f, 90f);
+        for (var i = 0; i < 4; i++)
+        {
+            b.AddCylinder(s.WheelRadius, 0.24f, 6, MeshBuilder.Trs(WheelPosition(kind, i), axle), Rubber);
+        }
+
+        return b.Build($"traffic-{kind}-{paint}-far");
+    }
+
+    /// <summary>The far glasshouse: the glass, the roof and the windscreen as one step.</summary>
+    private static void FarCabin(MeshBuilder b, float hw, float belt, float top, float rear, float frontTop, float frontBottom, Color paint, bool squareRear)
+    {
+        var roof = top - 0.08f;
+        Box(b, -hw, hw, belt, roof, squareRear ? rear : rear + 0.08f, frontTop, Glass);
+        Box(b, -hw - 0.01f, hw + 0.01f, roof, top, rear, frontTop, paint);
+        Box(b, -hw + 0.03f, hw - 0.03f, belt, roof - (roof - belt) / 2f, frontTop, frontTop + (frontBottom - frontTop) * 0.6f, Glass);
+    }
+
+    private static float BeltOf(TrafficCarKind kind) => kind switch
+    {
+        TrafficCarKind.DeliveryTruck => 1.25f,
+        TrafficCarKind.Van => 1.05f,
+        _ => 0.9f,
+    };
 
     /// <summary>The glasshouse: pillars and roof in paint, windows dark, from the rear glass to the windscreen.</summary>
     private static void Cabin(MeshBuilder b, float hw, float belt, float top, float rear, float frontTop, float frontBottom, Color paint, bool squareRear)
