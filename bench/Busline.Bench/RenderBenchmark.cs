@@ -144,7 +144,15 @@ public static class RenderBenchmark
         meter.Engine.Rendering.QualityLevel = quality;
         LevelViews.Load(meter, 1);
         meter.Engine.Ui.Press("RaceButtonPressed");
-        return meter.Measure(frames, quality, WarmupFrames);
+        try
+        {
+            return meter.Measure(frames, quality, WarmupFrames);
+        }
+        finally
+        {
+            // A press held on into the next scene would drive the bus off the views, which are timed standing.
+            meter.Engine.Ui.Release("RaceButtonPressed");
+        }
     }
 
     /// <summary>
