@@ -173,23 +173,14 @@ internal sealed class TrafficCarModels
             Box(b, -hw - 0.01f, hw + 0.01f, floor, floor + s.WheelRadius * 1.2f, z - s.WheelRadius - 0.08f, z + s.WheelRadius + 0.08f, Trim);
         }
 
+        Cabin(b, CabinOf(kind), belt, paint);
         switch (kind)
         {
-            case TrafficCarKind.Van:
-                Cabin(b, hw - 0.04f, belt, s.Height, -hl + 0.2f, hl - 0.9f, hl - 0.2f, paint, true);
-                break;
             case TrafficCarKind.DeliveryTruck:
-                // Cab in front, a tall white box behind it.
-                Cabin(b, hw - 0.05f, belt, s.Height - 0.5f, hl - 1.8f, hl - 0.6f, hl - 0.15f, paint, false);
-                Box(b, -hw - 0.02f, hw + 0.02f, floor + 0.2f, s.Height, -hl, hl - 1.95f, Color.FromRgb(236, 236, 232));
-                Box(b, -hw - 0.03f, hw + 0.03f, s.Height - 0.9f, s.Height - 0.4f, -hl + 0.3f, hl - 2.25f, paint);
+                CargoBox(b, s, paint);
                 Box(b, -0.04f, 0.04f, floor + 0.4f, s.Height - 0.2f, -hl - 0.02f, -hl + 0.02f, Trim);
                 break;
-            case TrafficCarKind.Hatchback:
-                Cabin(b, hw - 0.1f, belt, s.Height, -hl + 0.25f, hl - 1.3f, hl - 0.55f, paint, true);
-                break;
-            default:
-                Cabin(b, hw - 0.12f, belt, s.Height, -hl + 0.9f, hl - 1.5f, hl - 0.75f, paint, false);
+            case TrafficCarKind.Sedan or TrafficCarKind.Taxi:
                 // Boot lid.
                 Box(b, -hw + 0.02f, hw - 0.02f, belt, belt + 0.08f, -hl + 0.15f, -hl + 0.9f, dark);
                 break;
@@ -241,21 +232,13 @@ internal sealed class TrafficCarModels
             }
         }
 
+        FarCabin(b, CabinOf(kind), belt, paint);
         switch (kind)
         {
-            case TrafficCarKind.Van:
-                FarCabin(b, hw - 0.04f, belt, s.Height, -hl + 0.2f, hl - 0.9f, hl - 0.2f, paint, true);
-                break;
             case TrafficCarKind.DeliveryTruck:
-                FarCabin(b, hw - 0.05f, belt, s.Height - 0.5f, hl - 1.8f, hl - 0.6f, hl - 0.15f, paint, false);
-                Box(b, -hw - 0.02f, hw + 0.02f, floor + 0.2f, s.Height, -hl, hl - 1.95f, Color.FromRgb(236, 236, 232));
-                Box(b, -hw - 0.03f, hw + 0.03f, s.Height - 0.9f, s.Height - 0.4f, -hl + 0.3f, hl - 2.25f, paint);
+                CargoBox(b, s, paint);
                 break;
-            case TrafficCarKind.Hatchback:
-                FarCabin(b, hw - 0.1f, belt, s.Height, -hl + 0.25f, hl - 1.3f, hl - 0.55f, paint, true);
-                break;
-            default:
-                FarCabin(b, hw - 0.12f, belt, s.Height, -hl + 0.9f, hl - 1.5f, hl - 0.75f, paint, false);
+            case TrafficCarKind.Sedan or TrafficCarKind.Taxi:
                 b.AddPlane(new Vector2(2f * hw - 0.04f, 0.75f), MeshBuilder.Trs(new Vector3(0f, belt + 0.01f, -hl + 0.525f)), Darker(paint));
                 break;
         }
@@ -278,13 +261,45 @@ internal sealed class TrafficCarModels
         return b.Build($"traffic-{kind}-{paint}-far");
     }
 
-    /// <summary>The far glasshouse: the glass, the roof and the windscreen as one step.</summary>
-    private static void FarCabin(MeshBuilder b, float hw, float belt, float top, float rear, float frontTop, float frontBottom, Color paint, bool squareRear)
+    /// <summary>
+    /// Where a model's glasshouse sits: its half width, roof height, rear end, and where the windscreen meets
+    /// the roof and the bonnet; a square rear (van, hatchback) has a rear window down to the belt.
+    /// </summary>
+    private readonly record struct CabinShape(float HalfWidth, float Top, float Rear, float FrontTop, float FrontBottom, bool SquareRear);
+
+    private static CabinShape CabinOf(TrafficCarKind kind)
     {
-        var roof = top - 0.08f;
-        Box(b, -hw, hw, belt, roof, squareRear ? rear : rear + 0.08f, frontTop, Glass);
-        Box(b, -hw - 0.01f, hw + 0.01f, roof, top, rear, frontTop, paint);
-        Box(b, -hw + 0.03f, hw - 0.03f, belt, roof - (roof - belt) / 2f, frontTop, frontTop + (frontBottom - frontTop) * 0.6f, Glass);
+        var s = TrafficCarShape.Of(kind);
+        var hw = s.Width / 2f;
+        var hl = s.Length / 2f;
+        return kind switch
+        {
+            TrafficCarKind.Van => new(hw - 0.04f, s.Height, -hl + 0.2f, hl - 0.9f, hl - 0.2f, true),
+            // The cab in front of the cargo box.
+            TrafficCarKind.DeliveryTruck => new(hw - 0.05f, s.Height - 0.5f, hl - 1.8f, hl - 0.6f, hl - 0.15f, false),
+            TrafficCarKind.Hatchback => new(hw - 0.1f, s.Height, -hl + 0.25f, hl - 1.3f, hl - 0.55f, true),
+            _ => new(hw - 0.12f, s.Height, -hl + 0.9f, hl - 1.5f, hl - 0.75f, false),
+        };
+    }
+
+    /// <summary>The delivery truck's tall white box behind the cab, with a band in its paint.</summary>
+    private static void CargoBox(MeshBuilder b, TrafficCarShape s, Color paint)
+    {
+        var hw = s.Width / 2f;
+        var hl = s.Length / 2f;
+        var floor = s.WheelRadius * 0.6f;
+        Box(b, -hw - 0.02f, hw + 0.02f, floor + 0.2f, s.Height, -hl, hl - 1.95f, Color.FromRgb(236, 236, 232));
+        Box(b, -hw - 0.03f, hw + 0.03f, s.Height - 0.9f, s.Height - 0.4f, -hl + 0.3f, hl - 2.25f, paint);
+    }
+
+    /// <summary>The far glasshouse: the glass, the roof and the windscreen as one step.</summary>
+    private static void FarCabin(MeshBuilder b, CabinShape c, float belt, Color paint)
+    {
+        var hw = c.HalfWidth;
+        var roof = c.Top - 0.08f;
+        Box(b, -hw, hw, belt, roof, c.SquareRear ? c.Rear : c.Rear + 0.08f, c.FrontTop, Glass);
+        Box(b, -hw - 0.01f, hw + 0.01f, roof, c.Top, c.Rear, c.FrontTop, paint);
+        Box(b, -hw + 0.03f, hw - 0.03f, belt, roof - (roof - belt) / 2f, c.FrontTop, c.FrontTop + (c.FrontBottom - c.FrontTop) * 0.6f, Glass);
     }
 
     private static float BeltOf(TrafficCarKind kind) => kind switch
@@ -295,8 +310,9 @@ internal sealed class TrafficCarModels
     };
 
     /// <summary>The glasshouse: pillars and roof in paint, windows dark, from the rear glass to the windscreen.</summary>
-    private static void Cabin(MeshBuilder b, float hw, float belt, float top, float rear, float frontTop, float frontBottom, Color paint, bool squareRear)
+    private static void Cabin(MeshBuilder b, CabinShape c, float belt, Color paint)
     {
+        var (hw, top, rear, frontTop, frontBottom, squareRear) = (c.HalfWidth, c.Top, c.Rear, c.FrontTop, c.FrontBottom, c.SquareRear);
         var roof = top - 0.08f;
         Box(b, -hw, hw, belt, roof, rear + 0.08f, frontTop, Glass);
         Box(b, -hw - 0.01f, hw + 0.01f, roof, top, rear, frontTop, paint);
