@@ -25,6 +25,20 @@ public sealed class DesktopMappingTests
     public void Stick_dead_zone_reads_zero_inside_and_rescales_outside(float raw, float expected) =>
         Assert.Equal(expected, InputBridge.ApplyDeadZone(raw), 3);
 
+    // Only a software rasteriser gets the frame handed on in parts: on a GPU the flushes would only cost.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_the_gl_renderer_string(string? renderer, bool software) =>
+        Assert.Equal(software, SystemGl.IsSoftware(renderer));
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0f, 0.5f)]
