@@ -7,7 +7,8 @@ namespace Busline;
 /// Keeps a camera's view of the bus clear: a camera that would sit behind a solid object (a building, a
 /// tree, a signal mast with its boom and heads) as seen from the bus is pulled along its line to the bus
 /// until it is in front of it. Rays start on the bus, so the bus's own colliders are never in the way and
-/// a camera inside a wall still sees the wall.
+/// a camera inside a wall still sees the wall. A camera that grazes a wall beside it comes in along the same
+/// line until it has room.
 /// </summary>
 public sealed class VehicleCameraClearance
 {
@@ -16,6 +17,18 @@ public sealed class VehicleCameraClearance
 
     /// <summary>Closest the camera comes to the point it is pulled towards, as a share of its wanted distance.</summary>
     public const float MinShare = 0.15f;
+
+    /// <summary>
+    /// Room the camera keeps to a wall or awning beside it, metres: closer, and the wall it grazes fills a
+    /// side of the picture though its line to the bus is clear.
+    /// </summary>
+    public const float SideRoom = 0.8f;
+
+    /// <summary>
+    /// Least share of a step towards the bus that takes the camera away from a wall beside it: along a wall
+    /// nearly parallel to its line, coming in would not help, and the camera stays.
+    /// </summary>
+    private const float LeastWayOut = 0.2f;
 
     private readonly Vector3[] points = new Vector3[5];
     private CameraBlockers? blockers;
@@ -72,7 +85,59 @@ public sealed class VehicleCameraClearance
             candidate = pulled;
         }
 
-        return candidate;
+        return KeepSideRoom(physics, focus, wanted, candidate, body);
+    }
+
+    /// <summary>
+    /// Moves a camera whose line to the bus is clear in along that line, while that takes it away from a
+    /// wall or awning closer than <see cref="SideRoom"/> to its left or right.
+    /// </summary>
+    private Vector3 KeepSideRoom(PhysicsWorld physics, Vector3 focus, Vector3 wanted, Vector3 candidate, RigidBody? bus)
+    {
+        var toFocus = focus - candidate;
+        var length = toFocus.Length();
+        var side = Vector3.Cross(Vector3.UnitY, toFocus);
+        if (length < 1e-3f || side.LengthSquared() < 1e-6f)
+        {
+            return candidate;
+        }
+
+        var along = toFocus / length;
+        side = Vector3.Normalize(side);
+        var step = 0f;
+        for (var k = 0; k < 2; k++)
+        {
+            var direction = k == 0 ? side : -side;
+
+            // The face met, as a plane: how far the camera is from it and how much of a step in goes away from it.
+            var found = physics.Raycast(candidate, direction, out var hit, SideRoom, hitTriggers: false, ignore: bus);
+            var distance = found ? hit.Distance : SideRoom;
+            var normal = found ? hit.Normal : -direction;
+            if (blockers is not null && blockers.Raycast(candidate, direction, distance, out var blocked) && blocked < distance)
+            {
+                // The blockers are boxes along the world's axes: the face met is the one across the ray's main axis.
+                normal = MathF.Abs(direction.X) >= MathF.Abs(direction.Z)
+                    ? new Vector3(-MathF.Sign(direction.X), 0f, 0f)
+                    : new Vector3(0f, 0f, -MathF.Sign(direction.Z));
+                (found, distance) = (true, blocked);
+            }
+
+            if (!found)
+            {
+                continue;
+            }
+
+            var gap = distance * MathF.Max(0f, Vector3.Dot(-direction, normal));
+            var wayOut = Vector3.Dot(along, normal);
+            if (gap < SideRoom && wayOut >= LeastWayOut)
+            {
+                step = MathF.Max(step, (SideRoom - gap) / wayOut);
+            }
+        }
+
+        // Never nearer the bus than the pull along the line may come.
+        var room = length - MinShare * Vector3.Distance(wanted, focus);
+        return step > 0f && room > 0f ? candidate + along * MathF.Min(step, room) : candidate;
     }
 
     /// <summary>How much of the way from <paramref name="from"/> to <paramref name="to"/> is clear (1: all of it).</summary>
