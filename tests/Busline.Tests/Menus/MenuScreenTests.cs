@@ -51,6 +51,9 @@ public class MenuScreenTests
             Assert.Equal(rating.TopKmh.ToString("0", inv) + " km/h", Text(panel, "SpeedValue"));
             Assert.Equal(rating.To50.ToString("0.0", inv) + " s", Text(panel, "AccelerationValue"));
             Assert.Equal(rating.Turn.ToString("0.0", inv) + " m", Text(panel, "TurningValue"));
+            // The panel's price is the price tag's number, written the same way.
+            var price = BusSpecs.All[i].Price;
+            Assert.Equal(price == 0 ? "Free" : price.ToString(inv), Text(panel, "Price"));
             foreach (var stat in new[] { "Speed", "Acceleration", "Turning" })
             {
                 var fill = panel.FindChild(stat + "Track")!.FindChild("Fill")!.GetComponent<UiImage>()!.FillAmount;

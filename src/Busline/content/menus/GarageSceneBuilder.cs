@@ -179,7 +179,8 @@ public static class GarageSceneBuilder
             Stat(panel, "Acceleration", "0-50 km/h", rating.To50.ToString("0.0", CultureInfo.InvariantCulture) + " s", quickest / rating.To50, 224f);
             Stat(panel, "Turning", "Turning circle", rating.Turn.ToString("0.0", CultureInfo.InvariantCulture) + " m", tightest / rating.Turn, 288f);
             Stat(panel, "Seats", "Seats", def.Seats.ToString(CultureInfo.InvariantCulture), def.Seats / (float)most, 352f);
-            var price = def.Price == 0 ? "Free" : def.Price.ToString("N0", CultureInfo.InvariantCulture);
+            // A plain number, like the price tag and the cash beside it.
+            var price = def.Price == 0 ? "Free" : def.Price.ToString(CultureInfo.InvariantCulture);
             MenuKit.Label(panel, "PriceLabel", "Price", MenuKit.TopLeft, new Vector2(30f, 428f), new Vector2(160f, 34f), 24f, TextAlign.Left, MenuKit.Soft);
             var priceText = MenuKit.Label(panel, "Price", price, MenuKit.TopRight, new Vector2(-30f, 424f), new Vector2(200f, 40f), 32f, TextAlign.Right, MenuKit.Yellow);
             priceText.Bold = true;
