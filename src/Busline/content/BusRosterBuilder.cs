@@ -471,7 +471,7 @@ public static class BusRosterBuilder
         var fixedCam = campos.CreateChild("fixedcam");
         var fixedFocus = new Vector3(0f, 1.2f, l.HalfLength * 0.3f);
         Place(fixedCam, new Vector3(-3f, l.Height + 5.5f, -l.HalfLength - 9f), fixedFocus);
-        AddCamera(fixedCam, 60f, fixedFocus);
+        AddCamera(fixedCam, 60f, fixedFocus).MayMirror = true;
 
         // 2.. follow targets: the follow camera trails each at 7 m and 3 m above it, looking at it. Placed
         // just off the bus's ends at roof height, so the whole bus is in the picture with road beyond it.
@@ -492,13 +492,14 @@ public static class BusRosterBuilder
         obj.Transform.LocalRotation = MathUtil.LookRotation(lookAt - at);
     }
 
-    private static void AddCamera(SceneObject obj, float fov, Vector3 focus)
+    private static VehicleCameraFixedView AddCamera(SceneObject obj, float fov, Vector3 focus)
     {
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = fov;
         cam.Depth = 1;
-        obj.AddComponent(new VehicleCameraFixedView { LocalFocus = focus });
+        var view = obj.AddComponent(new VehicleCameraFixedView { LocalFocus = focus });
         obj.SetActive(false);
+        return view;
     }
 
     // ---- lamps -----------------------------------------------------------------------------------------

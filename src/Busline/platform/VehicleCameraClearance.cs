@@ -41,12 +41,7 @@ public sealed class VehicleCameraClearance
     public Vector3 Clear(PhysicsWorld physics, VehicleController bus, Vector3 focus, Vector3 wanted, bool corners)
     {
         var body = bus.SceneObject.GetComponent<RigidBody>();
-        if (!ReferenceEquals(blockersScene, bus.SceneObject.Scene))
-        {
-            // Looked up once per scene: the city's awnings and the like.
-            blockersScene = bus.SceneObject.Scene;
-            blockers = bus.Engine.FindFirst<CameraBlockers>();
-        }
+        FindBlockers(bus);
 
         var n = 1;
         points[0] = focus;
@@ -138,6 +133,41 @@ public sealed class VehicleCameraClearance
         // Never nearer the bus than the pull along the line may come.
         var room = length - MinShare * Vector3.Distance(wanted, focus);
         return step > 0f && room > 0f ? candidate + along * MathF.Min(step, room) : candidate;
+    }
+
+    /// <summary>
+    /// How cluttered the near part of a view is: of 35 rays from <paramref name="from"/> through the view
+    /// (a grid of seven across and five up, a little inside the frame), how many meet something solid or an
+    /// awning within <paramref name="reach"/> metres, the bus itself not counted. A signal head or an awning just in
+    /// front of a camera fills a corner of its picture though the bus is in plain sight.
+    /// </summary>
+    public int NearClutter(PhysicsWorld physics, VehicleController bus, Vector3 from, Quaternion rotation, float fieldOfView, float aspect, float reach)
+    {
+        FindBlockers(bus);
+        var body = bus.SceneObject.GetComponent<RigidBody>();
+        var tanY = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var tanX = tanY * (aspect > 0f && float.IsFinite(aspect) ? aspect : 1f);
+        var hits = 0;
+        for (var i = 0; i < 35; i++)
+        {
+            var local = new Vector3((i % 7 - 3) * 0.3f * tanX, (i / 7 - 2) * 0.4f * tanY, 1f);
+            var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
+            var met = physics.Raycast(from, direction, out _, reach, hitTriggers: false, ignore: body) ||
+                      (blockers is not null && blockers.Raycast(from, direction, reach, out _));
+            hits += met ? 1 : 0;
+        }
+
+        return hits;
+    }
+
+    private void FindBlockers(VehicleController bus)
+    {
+        if (!ReferenceEquals(blockersScene, bus.SceneObject.Scene))
+        {
+            // Looked up once per scene: the city's awnings and the like.
+            blockersScene = bus.SceneObject.Scene;
+            blockers = bus.Engine.FindFirst<CameraBlockers>();
+        }
     }
 
     /// <summary>How much of the way from <paramref name="from"/> to <paramref name="to"/> is clear (1: all of it).</summary>

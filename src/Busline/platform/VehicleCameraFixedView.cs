@@ -13,6 +13,16 @@ public sealed class VehicleCameraFixedView : Component
     /// <summary>The point the camera looks at, in the bus's own space.</summary>
     public Vector3 LocalFocus;
 
+    /// <summary>
+    /// Whether the view may stand on the bus's other side, as in a mirror, when its own spot has more in the
+    /// near part of its picture (a signal head, an awning) than the mirrored one. The side is chosen when the
+    /// view comes on and kept while it stays on, so the picture never jumps while the bus drives.
+    /// </summary>
+    public bool MayMirror;
+
+    /// <summary>How far in front of the camera something counts as filling the near part of its picture, metres.</summary>
+    public const float NearRoom = 6f;
+
     private readonly VehicleCameraClearance clearance = new();
     private VehicleController? bus;
     private Vector3 localPosition;
@@ -21,6 +31,10 @@ public sealed class VehicleCameraFixedView : Component
     private bool cleared;
     private Vector3 busPosition;
     private Quaternion busRotation;
+    private bool mirrored;
+
+    /// <summary>Whether the view stands on the bus's other side (see <see cref="MayMirror"/>).</summary>
+    public bool Mirrored => mirrored;
 
     protected override void OnCreate()
     {
@@ -36,8 +50,34 @@ public sealed class VehicleCameraFixedView : Component
     protected override void OnEnabled()
     {
         cleared = false;
+        ChooseSide();
         OnLateFrame();
     }
+
+    /// <summary>Picks the spot with the clearer near picture, the view's own one unless the mirror is clearer.</summary>
+    private void ChooseSide()
+    {
+        mirrored = false;
+        if (!MayMirror || !placed || bus is null || Transform.Parent is not { } parent || SceneObject.GetComponent<Camera>() is not { } camera)
+        {
+            return;
+        }
+
+        var own = Clutter(parent, camera, localPosition, localRotation);
+        if (own > 0)
+        {
+            mirrored = Clutter(parent, camera, MirrorPosition(localPosition), MirrorRotation(localRotation)) < own;
+        }
+    }
+
+    private int Clutter(Transform parent, Camera camera, Vector3 position, Quaternion rotation) =>
+        clearance.NearClutter(Engine.Physics, bus!, Vector3.Transform(position, parent.LocalToWorld), parent.Rotation * rotation, camera.FieldOfView, camera.Aspect, NearRoom);
+
+    /// <summary>The spot across the bus's long axis (x to -x in the bus's space).</summary>
+    internal static Vector3 MirrorPosition(Vector3 p) => new(-p.X, p.Y, p.Z);
+
+    /// <summary>A rotation seen in a mirror across the bus's long axis: looks at the mirrored point.</summary>
+    internal static Quaternion MirrorRotation(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
 
     protected override void OnLateFrame()
     {
@@ -56,8 +96,8 @@ public sealed class VehicleCameraFixedView : Component
         cleared = true;
         busPosition = busT.Position;
         busRotation = busT.Rotation;
-        Transform.LocalPosition = localPosition;
-        Transform.LocalRotation = localRotation;
+        Transform.LocalPosition = mirrored ? MirrorPosition(localPosition) : localPosition;
+        Transform.LocalRotation = mirrored ? MirrorRotation(localRotation) : localRotation;
         var focus = busT.Position + Vector3.Transform(LocalFocus, busT.Rotation);
         var wanted = Transform.Position;
         var clear = clearance.Clear(Engine.Physics, bus, focus, wanted, corners: true);

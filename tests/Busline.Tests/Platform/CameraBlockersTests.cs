@@ -83,6 +83,46 @@ public class CameraBlockersTests
         Assert.True(Vector3.Distance(Vector3.Normalize(focus - clear), onLine) < 1e-3f, "the camera left its line to the bus");
     }
 
+    [Theory]
+    [InlineData(false, false, false)] // nothing just in front: its own spot
+    [InlineData(true, false, true)]   // a signal head 3 m in front of its own spot, off its line: the mirrored one
+    [InlineData(true, true, false)]   // one in front of each: its own spot, the mirror no better
+    public void The_fixed_view_takes_the_mirrored_spot_when_its_own_has_something_just_in_front(bool ownBlocked, bool mirrorBlocked, bool mirrored)
+    {
+        using var bed = VehicleTestBed.Create(0);
+        bed.Host.RunFrame();
+        var cam = bed.Bus.Find("campos/fixedcam")!;
+        var view = cam.GetComponent<VehicleCameraFixedView>()!;
+        var parent = cam.Transform.Parent!;
+        var local = cam.Transform.LocalPosition;
+        var turn = cam.Transform.LocalRotation;
+        var spots = new[]
+        {
+            (Blocked: ownBlocked, At: Vector3.Transform(local, parent.LocalToWorld), Facing: parent.Rotation * turn, Outward: -1f),
+            (Blocked: mirrorBlocked, At: Vector3.Transform(VehicleCameraFixedView.MirrorPosition(local), parent.LocalToWorld), Facing: parent.Rotation * VehicleCameraFixedView.MirrorRotation(turn), Outward: 1f),
+        };
+        foreach (var (blocked, at, facing, outward) in spots)
+        {
+            if (blocked)
+            {
+                // In the outer side of the picture, clear of the line to the bus: the mirror of each other.
+                var inView = Vector3.Normalize(new Vector3(0.62f * outward, 0f, 1f));
+                VehicleTestBed.Wall(bed.Engine.Scenes.Active, at + Vector3.Transform(inView, facing) * 3f, new Vector3(1f, 1.5f, 1f));
+            }
+        }
+
+        bed.Host.RunFrame();
+        cam.SetActive(true);
+        bed.Host.RunFrame();
+
+        Assert.Equal(mirrored, view.Mirrored);
+        // On the bus's left (its own spot) or right, still looking at the bus.
+        var side = Vector3.Dot(cam.Transform.Position - bed.Bus.Transform.Position, bed.Bus.Transform.Right);
+        Assert.True(mirrored ? side > 2f : side < -2f, $"camera {side:0.0} m to the bus's right");
+        var toBus = Vector3.Normalize(bed.Bus.Transform.Position - cam.Transform.Position);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, toBus) > 0.8f, "the view does not look at the bus");
+    }
+
     [Fact]
     public void A_view_along_a_wall_stays_where_it_is()
     {

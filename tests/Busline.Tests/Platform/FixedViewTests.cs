@@ -50,7 +50,7 @@ public class FixedViewTests
                 Assert.True(blocker is null, $"level {level}, {cam.Name}: {blocker?.SceneObject.Path} hides the bus corner {corner} from {from}");
             }
 
-            output.WriteLine($"level {level} {cam.Name}: {Vector3.Distance(from, bus.Transform.Position):0.0} m from the bus");
+            output.WriteLine($"level {level} {cam.Name}: {Vector3.Distance(from, bus.Transform.Position):0.0} m from the bus{(cam.GetComponent<VehicleCameraFixedView>()!.Mirrored ? ", on the mirrored side" : string.Empty)}");
             cam.SetActive(false);
         }
     }
