@@ -13,7 +13,7 @@ public sealed class TrafficLookTests(RenderWindow window)
     [RenderFact]
     public void A_far_car_is_one_draw_whose_look_covers_the_pixels_of_the_full_one()
     {
-        var kinds = new[] { TrafficCarKind.Sedan, TrafficCarKind.Van, TrafficCarKind.Taxi, TrafficCarKind.DeliveryTruck };
+        var kinds = Enum.GetValues<TrafficCarKind>();
         var r = window.Run((host, engine) =>
         {
             var quality = engine.Rendering.QualityLevel;
