@@ -105,19 +105,7 @@ public sealed class VehicleCameraClearance
             var direction = k == 0 ? side : -side;
 
             // The face met, as a plane: how far the camera is from it and how much of a step in goes away from it.
-            var found = physics.Raycast(candidate, direction, out var hit, SideRoom, hitTriggers: false, ignore: bus);
-            var distance = found ? hit.Distance : SideRoom;
-            var normal = found ? hit.Normal : -direction;
-            if (blockers is not null && blockers.Raycast(candidate, direction, distance, out var blocked) && blocked < distance)
-            {
-                // The blockers are boxes along the world's axes: the face met is the one across the ray's main axis.
-                normal = MathF.Abs(direction.X) >= MathF.Abs(direction.Z)
-                    ? new Vector3(-MathF.Sign(direction.X), 0f, 0f)
-                    : new Vector3(0f, 0f, -MathF.Sign(direction.Z));
-                (found, distance) = (true, blocked);
-            }
-
-            if (!found)
+            if (!NearestHit(physics, candidate, direction, SideRoom, bus, out var distance, out var normal))
             {
                 continue;
             }
@@ -152,9 +140,7 @@ public sealed class VehicleCameraClearance
         {
             var local = new Vector3((i % 7 - 3) * 0.3f * tanX, (i / 7 - 2) * 0.4f * tanY, 1f);
             var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
-            var met = physics.Raycast(from, direction, out _, reach, hitTriggers: false, ignore: body) ||
-                      (blockers is not null && blockers.Raycast(from, direction, reach, out _));
-            hits += met ? 1 : 0;
+            hits += NearestHit(physics, from, direction, reach, body, out _, out _) ? 1 : 0;
         }
 
         return hits;
@@ -180,16 +166,29 @@ public sealed class VehicleCameraClearance
             return 1f;
         }
 
-        // The nearest hit that is not the bus itself, solid or one of the things only cameras keep clear of.
-        var direction = d / length;
-        var nearest = physics.Raycast(from, direction, out var hit, length + Margin, hitTriggers: false, ignore: bus)
-            ? hit.Distance
-            : float.PositiveInfinity;
-        if (blockers is not null && blockers.Raycast(from, direction, MathF.Min(nearest, length + Margin), out var blocked))
+        return NearestHit(physics, from, d / length, length + Margin, bus, out var nearest, out _)
+            ? Math.Clamp((nearest - Margin) / length, 0f, 1f)
+            : 1f;
+    }
+
+    /// <summary>
+    /// The nearest thing within <paramref name="reach"/> along a ray that is not the bus itself: solid, or
+    /// one of the things only cameras keep clear of, with the normal of the face met.
+    /// </summary>
+    private bool NearestHit(PhysicsWorld physics, Vector3 from, Vector3 direction, float reach, RigidBody? bus, out float distance, out Vector3 normal)
+    {
+        var found = physics.Raycast(from, direction, out var hit, reach, hitTriggers: false, ignore: bus);
+        distance = found ? hit.Distance : reach;
+        normal = found ? hit.Normal : -direction;
+        if (blockers is not null && blockers.Raycast(from, direction, distance, out var blocked) && (!found || blocked < distance))
         {
-            nearest = MathF.Min(nearest, blocked);
+            // The blockers are boxes along the world's axes: the face met is the one across the ray's main axis.
+            normal = MathF.Abs(direction.X) >= MathF.Abs(direction.Z)
+                ? new Vector3(-MathF.Sign(direction.X), 0f, 0f)
+                : new Vector3(0f, 0f, -MathF.Sign(direction.Z));
+            (found, distance) = (true, blocked);
         }
 
-        return float.IsPositiveInfinity(nearest) ? 1f : Math.Clamp((nearest - Margin) / length, 0f, 1f);
+        return found;
     }
 }
