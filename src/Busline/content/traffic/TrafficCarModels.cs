@@ -73,11 +73,7 @@ internal sealed class TrafficCarModels
     /// </summary>
     public Mesh BodyOf(TrafficCarKind kind, Color paint, bool wheels = false)
     {
-        if (kind == TrafficCarKind.Taxi)
-        {
-            paint = TaxiYellow;
-        }
-
+        paint = PaintOf(kind, paint);
         if (!bodies.TryGetValue((kind, paint, wheels), out var mesh))
         {
             var b = BuildBody(kind, paint);
@@ -104,11 +100,7 @@ internal sealed class TrafficCarModels
     /// </summary>
     public Mesh FarBodyOf(TrafficCarKind kind, Color paint)
     {
-        if (kind == TrafficCarKind.Taxi)
-        {
-            paint = TaxiYellow;
-        }
-
+        paint = PaintOf(kind, paint);
         if (!farBodies.TryGetValue((kind, paint), out var mesh))
         {
             mesh = BuildFarBody(kind, paint);
@@ -117,6 +109,9 @@ internal sealed class TrafficCarModels
 
         return mesh;
     }
+
+    /// <summary>The colour a model is painted in: the taxi is always yellow.</summary>
+    private static Color PaintOf(TrafficCarKind kind, Color paint) => kind == TrafficCarKind.Taxi ? TaxiYellow : paint;
 
     /// <summary>Where wheel <paramref name="i"/> (front left, front right, rear left, rear right) sits on a model.</summary>
     public static Vector3 WheelPosition(TrafficCarKind kind, int i)
@@ -152,14 +147,12 @@ internal sealed class TrafficCarModels
         var b = new MeshBuilder();
         var hw = s.Width / 2f;
         var hl = s.Length / 2f;
-        var floor = s.WheelRadius * 0.6f;
+        var floor = FloorOf(s);
         var belt = BeltOf(kind);
         var dark = Darker(paint);
 
         // Lower body, bumpers, lamps.
-        Box(b, -hw, hw, floor, belt, -hl + 0.15f, hl - 0.15f, paint);
-        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, hl - 0.15f, hl, Trim);
-        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, -hl, -hl + 0.15f, Trim);
+        LowerBody(b, s, belt, paint);
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (hw - 0.3f);
@@ -188,7 +181,7 @@ internal sealed class TrafficCarModels
 
         if (kind == TrafficCarKind.Taxi)
         {
-            Box(b, -0.35f, 0.35f, s.Height, s.Height + 0.22f, -0.3f, 0.1f, Color.FromRgb(255, 250, 230));
+            TaxiSign(b, s);
             Box(b, -0.36f, 0.36f, s.Height + 0.05f, s.Height + 0.14f, -0.31f, 0.11f, Color.FromRgb(30, 30, 30));
             Box(b, -hw - 0.01f, hw + 0.01f, belt - 0.2f, belt - 0.12f, -hl + 0.3f, hl - 0.3f, Color.FromRgb(25, 25, 25));
         }
@@ -208,12 +201,10 @@ internal sealed class TrafficCarModels
         var b = new MeshBuilder();
         var hw = s.Width / 2f;
         var hl = s.Length / 2f;
-        var floor = s.WheelRadius * 0.6f;
+        var floor = FloorOf(s);
         var belt = BeltOf(kind);
 
-        Box(b, -hw, hw, floor, belt, -hl + 0.15f, hl - 0.15f, paint);
-        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, hl - 0.15f, hl, Trim);
-        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, -hl, -hl + 0.15f, Trim);
+        LowerBody(b, s, belt, paint);
         var toFront = MathUtil.Euler(0f, 180f, 0f);
         foreach (var side in new[] { -1f, 1f })
         {
@@ -245,7 +236,7 @@ internal sealed class TrafficCarModels
 
         if (kind == TrafficCarKind.Taxi)
         {
-            Box(b, -0.35f, 0.35f, s.Height, s.Height + 0.22f, -0.3f, 0.1f, Color.FromRgb(255, 250, 230));
+            TaxiSign(b, s);
             foreach (var side in new[] { -1f, 1f })
             {
                 b.AddQuad(new Vector2(2f * hl - 0.6f, 0.08f), MeshBuilder.Trs(new Vector3(side * (hw + 0.01f), belt - 0.16f, 0f), MathUtil.Euler(0f, side * -90f, 0f)), Color.FromRgb(25, 25, 25));
@@ -282,12 +273,30 @@ internal sealed class TrafficCarModels
         };
     }
 
+    /// <summary>Height of the body's underside above the road, 0.6 of the wheel radius, so the tyres show below it.</summary>
+    private static float FloorOf(TrafficCarShape s) => s.WheelRadius * 0.6f;
+
+    /// <summary>The painted lower body from bumper to bumper, with its two bumpers in trim.</summary>
+    private static void LowerBody(MeshBuilder b, TrafficCarShape s, float belt, Color paint)
+    {
+        var hw = s.Width / 2f;
+        var hl = s.Length / 2f;
+        var floor = FloorOf(s);
+        Box(b, -hw, hw, floor, belt, -hl + 0.15f, hl - 0.15f, paint);
+        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, hl - 0.15f, hl, Trim);
+        Box(b, -hw + 0.05f, hw - 0.05f, floor - 0.05f, floor + 0.28f, -hl, -hl + 0.15f, Trim);
+    }
+
+    /// <summary>The taxi's sign on its roof.</summary>
+    private static void TaxiSign(MeshBuilder b, TrafficCarShape s) =>
+        Box(b, -0.35f, 0.35f, s.Height, s.Height + 0.22f, -0.3f, 0.1f, Color.FromRgb(255, 250, 230));
+
     /// <summary>The delivery truck's tall white box behind the cab, with a band in its paint.</summary>
     private static void CargoBox(MeshBuilder b, TrafficCarShape s, Color paint)
     {
         var hw = s.Width / 2f;
         var hl = s.Length / 2f;
-        var floor = s.WheelRadius * 0.6f;
+        var floor = FloorOf(s);
         Box(b, -hw - 0.02f, hw + 0.02f, floor + 0.2f, s.Height, -hl, hl - 1.95f, Color.FromRgb(236, 236, 232));
         Box(b, -hw - 0.03f, hw + 0.03f, s.Height - 0.9f, s.Height - 0.4f, -hl + 0.3f, hl - 2.25f, paint);
     }
