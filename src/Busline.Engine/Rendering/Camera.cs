@@ -133,9 +133,12 @@ public sealed class Camera : Component
             return true;
         }
 
-        // Distance to the nearest point of the box, so a large chunk stays while any part of it is near.
-        return Vector3.DistanceSquared(eye, worldBounds.ClosestPoint(eye)) <= limit * limit;
+        return Within(limit, worldBounds, eye);
     }
+
+    // Distance to the nearest point of the box, so a large chunk stays near while any part of it is.
+    private static bool Within(float limit, in Bounds worldBounds, Vector3 eye) =>
+        Vector3.DistanceSquared(eye, worldBounds.ClosestPoint(eye)) <= limit * limit;
 
     /// <summary>
     /// The mesh this camera draws for <paramref name="renderer"/> whose world bounds are
@@ -149,8 +152,7 @@ public sealed class Camera : Component
             return renderer.Mesh;
         }
 
-        var limit = renderer.FarDistance;
-        return Vector3.DistanceSquared(eye, worldBounds.ClosestPoint(eye)) > limit * limit ? far : renderer.Mesh;
+        return Within(renderer.FarDistance, worldBounds, eye) ? renderer.Mesh : far;
     }
 
     /// <summary>Whether the camera draws a layer (layers 0..31).</summary>

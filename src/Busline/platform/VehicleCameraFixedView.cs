@@ -31,10 +31,9 @@ public sealed class VehicleCameraFixedView : Component
     private bool cleared;
     private Vector3 busPosition;
     private Quaternion busRotation;
-    private bool mirrored;
 
     /// <summary>Whether the view stands on the bus's other side (see <see cref="MayMirror"/>).</summary>
-    public bool Mirrored => mirrored;
+    public bool Mirrored { get; private set; }
 
     protected override void OnCreate()
     {
@@ -57,7 +56,7 @@ public sealed class VehicleCameraFixedView : Component
     /// <summary>Picks the spot with the clearer near picture, the view's own one unless the mirror is clearer.</summary>
     private void ChooseSide()
     {
-        mirrored = false;
+        Mirrored = false;
         if (!MayMirror || !placed || bus is null || Transform.Parent is not { } parent || SceneObject.GetComponent<Camera>() is not { } camera)
         {
             return;
@@ -66,7 +65,7 @@ public sealed class VehicleCameraFixedView : Component
         var own = Clutter(parent, camera, localPosition, localRotation);
         if (own > 0)
         {
-            mirrored = Clutter(parent, camera, MirrorPosition(localPosition), MirrorRotation(localRotation)) < own;
+            Mirrored = Clutter(parent, camera, MirrorPosition(localPosition), MirrorRotation(localRotation)) < own;
         }
     }
 
@@ -96,8 +95,8 @@ public sealed class VehicleCameraFixedView : Component
         cleared = true;
         busPosition = busT.Position;
         busRotation = busT.Rotation;
-        Transform.LocalPosition = mirrored ? MirrorPosition(localPosition) : localPosition;
-        Transform.LocalRotation = mirrored ? MirrorRotation(localRotation) : localRotation;
+        Transform.LocalPosition = Mirrored ? MirrorPosition(localPosition) : localPosition;
+        Transform.LocalRotation = Mirrored ? MirrorRotation(localRotation) : localRotation;
         var focus = busT.Position + Vector3.Transform(LocalFocus, busT.Rotation);
         var wanted = Transform.Position;
         var clear = clearance.Clear(Engine.Physics, bus, focus, wanted, corners: true);
